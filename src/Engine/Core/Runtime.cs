@@ -1,0 +1,158 @@
+namespace Engine;
+
+/// <summary>Input: polls devices and delivers action phases (frame step 1).</summary>
+public interface IInputModule { void Poll(float realDelta); }
+
+/// <summary>Physics: one step of the world, then contact callbacks (inside frame step 2).</summary>
+public interface IPhysicsModule { void Step(float fixedDelta); }
+
+/// <summary>Animation state machines advance by scaled time (frame step 5).</summary>
+public interface IAnimationModule { void Advance(float scaledDelta); }
+
+/// <summary>Tweens advance on scaled or real time (frame step 6).</summary>
+public interface ITweenModule { void Advance(float scaledDelta, float realDelta); }
+
+/// <summary>Draws cameras then canvases (frame step 8); absent when headless.</summary>
+public interface IRenderModule { void Draw(); }
+
+/// <summary>
+/// The running game: clocks, scenes, templates, lifecycle, routines and the engine modules, stepped one frame
+/// at a time in a fixed order. One runtime is current at a time; creating one makes it current.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+    private readonly List<Action> endOfFrameActions = new();
+    private readonly List<Action> endOfFrameRunning = new();
+
+    /// <summary>The runtime the static helpers (<see cref="Time"/>, <see cref="SceneManager"/>, …) talk to.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime has been created");
+
+    public static bool HasCurrent => current is not null;
+
+    public Runtime()
+    {
+        current = this;
+        Clock = new GameClock();
+        Lifecycle = new Lifecycle();
+        Coroutines = new CoroutineScheduler();
+        Scenes = new SceneSystem(this);
+        Templates = new TemplateRegistry();
+        EngineModules.CreateDefaults(this);
+    }
+
+    public GameClock Clock { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    public SceneSystem Scenes { get; }
+    public TemplateRegistry Templates { get; }
+
+    public IInputModule? Input { get; set; }
+    public IPhysicsModule? Physics { get; set; }
+    public IAnimationModule? Animation { get; set; }
+    public ITweenModule? Tweens { get; set; }
+    public IRenderModule? Renderer { get; set; }
+
+    /// <summary>Engine services that hang off the runtime by type (audio, gallery, …).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>True while a frame is being stepped (between its first and last phase).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Raised before drawing, every frame (systems that follow transforms, e.g. cameras).</summary>
+    public event Action? BeforeDraw;
+
+    /// <summary>Raised after a scene is built and active, before the public scene-loaded event.</summary>
+    public event Action<Scene>? SceneActivated;
+    internal void RaiseSceneActivated(Scene s) => SceneActivated?.Invoke(s);
+
+    /// <summary>Asks the engine host to quit after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs an action after this frame has been drawn.</summary>
+    public void ExecuteInEndOfFrame(Action action) => endOfFrameActions.Add(action);
+
+    internal void Destroy(EngineObject obj, float delay) => Lifecycle.RequestDestroy(obj, delay);
+
+    /// <summary>Builds objects inside a construction scope: their components wake when it ends.</summary>
+    public ConstructionScope Construct() { Lifecycle.BeginConstruction(); return new ConstructionScope(Lifecycle); }
+
+    /// <summary>Steps one frame of <paramref name="realDelta"/> seconds through every phase in order.</summary>
+    public void Frame(float realDelta)
+    {
+        current = this;
+        InFrame = true;
+        Clock.BeginFrame(realDelta);
+
+        // 1. Input
+        Guard("input", () => Input?.Poll(Clock.UnscaledDeltaTime));
+
+        // 2. Fixed steps: fixed updates, physics, contacts, routines waiting for the step
+        int steps = 0;
+        while (Clock.TakeFixedStep())
+        {
+            Clock.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            if (Physics is not null) Guard("physics", () => Physics.Step(Clock.FixedDeltaTime));
+            Clock.InFixedStep = false;
+            Coroutines.ResumeAfterFixedStep();
+            if (++steps >= Clock.MaxFixedStepsPerFrame) { Clock.DropExtraSteps(); break; }
+        }
+
+        // 3. Start, then per-frame updates
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+
+        // 4. Routines waiting for a frame, seconds or a condition
+        Coroutines.ResumeFrame();
+
+        // 5. Animation, 6. tweens
+        if (Animation is not null) Guard("animation", () => Animation.Advance(Clock.DeltaTime));
+        if (Tweens is not null) Guard("tweens", () => Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime));
+
+        // 7. Late update
+        Lifecycle.RunLateUpdates();
+
+        // 8. Draw
+        BeforeDraw?.Invoke();
+        if (Renderer is not null) Guard("drawing", Renderer.Draw);
+
+        // 9. End of frame
+        Coroutines.ResumeEndOfFrame();
+        RunEndOfFrameActions();
+
+        // 10. Deferred destroys and scene loads
+        Lifecycle.TickDelayedDestroys(Clock.DeltaTime);
+        Lifecycle.ApplyDestroys();
+        Scenes.TickBackgroundLoad();
+        Scenes.ApplyPendingLoad();
+        InFrame = false;
+    }
+
+    private void RunEndOfFrameActions()
+    {
+        if (endOfFrameActions.Count == 0) return;
+        endOfFrameRunning.AddRange(endOfFrameActions);
+        endOfFrameActions.Clear();
+        foreach (var a in endOfFrameRunning) Guard("end-of-frame action", a);
+        endOfFrameRunning.Clear();
+    }
+
+    private static void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"Engine {what} failed: {e}"); }
+    }
+}
+
+/// <summary>Ends a construction scope; see <see cref="Runtime.Construct"/>.</summary>
+public readonly struct ConstructionScope : IDisposable
+{
+    private readonly Lifecycle lifecycle;
+    internal ConstructionScope(Lifecycle l) { lifecycle = l; }
+    public void Dispose() => lifecycle.EndConstruction();
+}

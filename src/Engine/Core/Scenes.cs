@@ -1,0 +1,206 @@
+namespace Engine;
+
+/// <summary>A loaded scene: a named set of root objects.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+
+    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
+
+    public string Name { get; }
+    /// <summary>Position in the build list, or -1 for the persistent scene and scratch scenes.</summary>
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+    public int RootCount => roots.Count;
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); go.SetSceneDirect(this); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal void ForEach(Action<GameObject> visit)
+    {
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+    }
+
+    private static void Visit(GameObject go, Action<GameObject> visit)
+    {
+        if (go.destroyed) return;
+        visit(go);
+        var kids = go.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i].GameObject, visit);
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A background scene load. Progress stops at 0.9 until <see cref="AllowSceneActivation"/> is set.</summary>
+public sealed class SceneLoadOperation : YieldInstruction
+{
+    internal SceneLoadOperation(string name) { SceneName = name; }
+
+    public string SceneName { get; }
+    /// <summary>0 → 0.9 while preparing, 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+    public bool IsDone { get; internal set; }
+    internal Task? preparation;
+    internal int framesPreparing;
+    public event Action<SceneLoadOperation>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+    public override bool KeepWaiting => !IsDone;
+}
+
+/// <summary>Scenes by name and build index, loading at the end of the frame, the persistent scene for objects that
+/// survive loads, and the scene-loaded event.</summary>
+public sealed class SceneSystem
+{
+    private readonly record struct Entry(string Name, Action<Scene> Build, Func<Task>? Prepare);
+
+    private readonly List<Entry> build = new();
+    private string? pendingLoad;
+    private SceneLoadOperation? pendingOperation;
+    private readonly Runtime runtime;
+
+    internal SceneSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Persistent = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene("Untitled", -1);
+    }
+
+    /// <summary>Where objects marked to survive loads live.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene new objects join.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public int SceneCountInBuild => build.Count;
+
+    /// <summary>Adds a scene to the build list (its index is its order). <paramref name="prepare"/> may load
+    /// files off the main loop before activation.</summary>
+    public void Register(string name, Action<Scene> builder, Func<Task>? prepare = null)
+    {
+        int existing = build.FindIndex(e => e.Name == name);
+        var entry = new Entry(name, builder, prepare);
+        if (existing >= 0) build[existing] = entry; else build.Add(entry);
+    }
+
+    public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < build.Count ? build[buildIndex].Name : null;
+    public bool Exists(string name) => build.Exists(e => e.Name == name);
+
+    /// <summary>Loads a scene at the end of this frame, replacing the current one.</summary>
+    public void Load(string name)
+    {
+        if (!Exists(name)) { Log.Error($"Scene '{name}' is not in the build"); return; }
+        pendingLoad = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        var name = NameOf(buildIndex);
+        if (name is null) { Log.Error($"Scene index {buildIndex} is not in the build"); return; }
+        Load(name);
+    }
+
+    /// <summary>Starts a background load; the scene replaces the current one once prepared and allowed.</summary>
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        int index = build.FindIndex(e => e.Name == name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' is not in the build");
+            op.IsDone = true;
+            return op;
+        }
+        op.preparation = build[index].Prepare?.Invoke();
+        pendingOperation = op;
+        return op;
+    }
+
+    public SceneLoadOperation LoadAsync(int buildIndex) => LoadAsync(NameOf(buildIndex) ?? $"#{buildIndex}");
+
+    /// <summary>Loads a scene immediately (tests and start-up).</summary>
+    public void LoadNow(string name)
+    {
+        int index = build.FindIndex(e => e.Name == name);
+        if (index < 0) { Log.Error($"Scene '{name}' is not in the build"); return; }
+        Activate(index);
+    }
+
+    internal void MoveToPersistent(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root != go) Log.Warning($"DontDestroyOnLoad only works for root objects; moving the root of '{go.Name}'");
+        root.Scene.RemoveRoot(root);
+        Persistent.AddRoot(root);
+    }
+
+    internal void ForEachObject(Action<GameObject> visit)
+    {
+        ActiveScene.ForEach(visit);
+        Persistent.ForEach(visit);
+    }
+
+    /// <summary>Advances a background load; called once per frame before the end-of-frame load.</summary>
+    internal void TickBackgroundLoad()
+    {
+        var op = pendingOperation;
+        if (op is null) return;
+        op.framesPreparing++;
+        bool prepared = op.preparation is null || op.preparation.IsCompleted;
+        if (op.preparation is { IsFaulted: true })
+            Log.Error($"Preparing scene '{op.SceneName}' failed: {op.preparation.Exception?.GetBaseException().Message}");
+        // Progress climbs over a few frames so bars move even when preparation is instant.
+        float target = prepared ? 0.9f : MathF.Min(0.85f, op.Progress + 0.05f);
+        op.Progress = MathF.Min(target, op.framesPreparing * 0.3f);
+        if (op.Progress >= 0.9f && op.AllowSceneActivation) pendingLoad = op.SceneName;
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (pendingLoad is null) return;
+        var name = pendingLoad;
+        pendingLoad = null;
+        var op = pendingOperation is not null && pendingOperation.SceneName == name ? pendingOperation : null;
+        if (op is not null) pendingOperation = null;
+        Activate(build.FindIndex(e => e.Name == name));
+        if (op is not null)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+            op.RaiseCompleted();
+        }
+    }
+
+    private void Activate(int index)
+    {
+        var entry = build[index];
+        var old = ActiveScene;
+        var roots = old.RootObjects.ToArray();
+        foreach (var go in roots) runtime.Lifecycle.DestroyNow(go);
+        old.IsLoaded = false;
+        ActiveScene = new Scene(entry.Name, index);
+        runtime.Lifecycle.BeginConstruction();
+        try { entry.Build(ActiveScene); }
+        catch (Exception e) { Log.Error($"Building scene '{entry.Name}' failed: {e}"); }
+        finally { runtime.Lifecycle.EndConstruction(); }
+        runtime.RaiseSceneActivated(ActiveScene);
+        try { SceneLoaded?.Invoke(ActiveScene); }
+        catch (Exception e) { Log.Error($"A scene-loaded handler failed: {e}"); }
+    }
+}
+
+/// <summary>Static shortcuts for scene loading.</summary>
+public static class SceneManager
+{
+    public static Scene ActiveScene => Runtime.Current.Scenes.ActiveScene;
+    public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
+    public static void LoadScene(int buildIndex) => Runtime.Current.Scenes.Load(buildIndex);
+    public static SceneLoadOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.LoadAsync(name);
+    public static SceneLoadOperation LoadSceneAsync(int buildIndex) => Runtime.Current.Scenes.LoadAsync(buildIndex);
+}
