@@ -1,0 +1,1 @@
+Console.WriteLine("ArtBuilder: not yet written");
