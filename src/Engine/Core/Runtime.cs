@@ -62,6 +62,9 @@ public sealed class Runtime
     /// <summary>True while a frame is being stepped (between its first and last phase).</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Raised at the start of every frame, before input (completions of background work land here).</summary>
+    public event Action? FrameStarted;
+
     /// <summary>Raised before drawing, every frame (systems that follow transforms, e.g. cameras).</summary>
     public event Action? BeforeDraw;
 
@@ -87,6 +90,7 @@ public sealed class Runtime
         current = this;
         InFrame = true;
         Clock.BeginFrame(realDelta);
+        FrameStarted?.Invoke();
 
         // 1. Input
         Guard("input", () => Input?.Poll(Clock.UnscaledDeltaTime));
