@@ -1,0 +1,109 @@
+using System.Collections;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void Loading_replaces_the_scene_at_the_end_of_the_frame_and_keeps_survivors()
+    {
+        var host = new HeadlessHost();
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        GameObject? survivor = null, local = null;
+        host.Runtime.Scenes.Register("title", _ =>
+        {
+            survivor = new GameObject("music");
+            EngineObject.DontDestroyOnLoad(survivor);
+            local = new GameObject("menu");
+        });
+        host.Runtime.Scenes.Register("Ingame", _ => new GameObject("player"));
+        host.Runtime.Scenes.LoadNow("title");
+
+        SceneManager.LoadScene("Ingame");
+        Assert.True(local!.IsAlive);
+        host.Step();
+
+        Assert.Equal("Ingame", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+        Assert.False(local.IsAlive);
+        Assert.True(survivor!.IsAlive);
+        Assert.NotNull(GameObject.Find("player"));
+        Assert.Equal(new[] { "title", "Ingame" }, loaded);
+
+        SceneManager.LoadScene(0);
+        host.Step();
+        Assert.Equal("title", SceneManager.ActiveScene.Name);
+        Assert.True(survivor.IsAlive);
+    }
+
+    [Fact]
+    public void Background_load_holds_at_ninety_percent_until_activation_is_allowed()
+    {
+        var host = new HeadlessHost();
+        var release = new TaskCompletionSource();
+        host.Runtime.Scenes.Register("title", _ => new GameObject("menu"));
+        host.Runtime.Scenes.Register("Ingame", _ => new GameObject("player"), prepare: () => release.Task);
+        host.Runtime.Scenes.LoadNow("title");
+
+        var op = SceneManager.LoadSceneAsync("Ingame");
+        op.AllowSceneActivation = false;
+        host.Step(10);
+        Assert.True(op.Progress < 0.9f, $"progress {op.Progress} before preparation finished");
+
+        release.SetResult();
+        host.Step(10);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("title", SceneManager.ActiveScene.Name);
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Ingame", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_scene_load_and_an_unknown_scene_is_refused()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.Register("a", _ => { var g = new GameObject("loader"); EngineObject.DontDestroyOnLoad(g); g.AddComponent<Host>(); });
+        host.Runtime.Scenes.Register("b", _ => { });
+        host.Runtime.Scenes.LoadNow("a");
+        var owner = GameObject.Find("loader")!.GetComponent<Host>()!;
+        string? after = null;
+        IEnumerator Go() { yield return SceneManager.LoadSceneAsync("b"); after = SceneManager.ActiveScene.Name; }
+        owner.StartCoroutine(Go());
+        host.Step(8);
+        Assert.Equal("b", after);
+
+        SceneManager.LoadScene("nowhere");
+        host.Step();
+        Assert.Equal("b", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Real_frame_time_is_capped_and_time_scale_zero_stops_fixed_steps()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f);
+        int steps = 0;
+        host.LoadScene("s", _ => new GameObject("c").AddComponent<CountsSteps>().OnStep = () => steps++);
+        host.Step();
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        host.Step();
+        Assert.Equal(5, steps);
+        Time.TimeScale = 0;
+        host.Step(3);
+        Assert.Equal(5, steps);
+        Assert.Equal(0f, Time.DeltaTime);
+    }
+
+    private sealed class CountsSteps : Behaviour
+    {
+        public Action? OnStep;
+        public override void FixedUpdate() => OnStep?.Invoke();
+    }
+}
