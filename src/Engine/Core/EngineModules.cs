@@ -7,5 +7,6 @@ internal static class EngineModules
     {
         Storage.PlayerPrefs.AttachTo(runtime);
         Net.WebRequest.AttachTo(runtime);
+        Audio.AudioSystem.Install(runtime);
     }
 }
