@@ -6,5 +6,7 @@ internal static class EngineModules
     public static void CreateDefaults(Runtime runtime)
     {
         Storage.PlayerPrefs.AttachTo(runtime);
+        Net.WebRequest.AttachTo(runtime);
+        Audio.AudioSystem.Install(runtime);
     }
 }
