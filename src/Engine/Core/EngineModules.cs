@@ -5,5 +5,6 @@ internal static class EngineModules
 {
     public static void CreateDefaults(Runtime runtime)
     {
+        runtime.Input = new Input.InputModule(runtime);
     }
 }
