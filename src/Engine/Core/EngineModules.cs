@@ -5,6 +5,7 @@ internal static class EngineModules
 {
     public static void CreateDefaults(Runtime runtime)
     {
+        Rendering.RenderModule.InstallIfDevice(runtime);
         Storage.PlayerPrefs.AttachTo(runtime);
         Net.WebRequest.AttachTo(runtime);
         Audio.AudioSystem.Install(runtime);
