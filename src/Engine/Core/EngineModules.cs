@@ -6,5 +6,6 @@ internal static class EngineModules
     public static void CreateDefaults(Runtime runtime)
     {
         Storage.PlayerPrefs.AttachTo(runtime);
+        runtime.Animation = new Animation.AnimationModule(runtime);
     }
 }
