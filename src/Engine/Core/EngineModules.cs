@@ -5,6 +5,7 @@ internal static class EngineModules
 {
     public static void CreateDefaults(Runtime runtime)
     {
+        runtime.Input = new Input.InputModule(runtime);
         Physics.PhysicsWorld2D.Install(runtime);
         Rendering.RenderModule.InstallIfDevice(runtime);
         Storage.PlayerPrefs.AttachTo(runtime);
