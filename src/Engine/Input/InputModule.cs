@@ -167,6 +167,9 @@ public sealed class InputModule : IInputModule
 
     public IReadOnlyList<IInputDeviceSource> Sources => sources;
 
+    /// <summary>When set, only this source is read (a script being replayed keeps the real devices out).</summary>
+    public IInputDeviceSource? ExclusiveSource { get; set; }
+
     // ---- the frame -------------------------------------------------------------------------------------------
 
     /// <summary>Frame step 1: sources sample, queued events are applied in order, actions change phase, handlers run.</summary>
@@ -181,6 +184,7 @@ public sealed class InputModule : IInputModule
             for (int i = 0; i < devices.Count; i++) devices[i].BeginUpdate();
             for (int i = 0; i < sources.Count; i++)
             {
+                if (ExclusiveSource is not null && sources[i] != ExclusiveSource) continue;
                 try { sources[i].Update(this); }
                 catch (Exception e) { Log.Error($"Input: device source {sources[i].GetType().Name} failed: {e}"); }
             }
