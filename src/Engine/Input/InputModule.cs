@@ -99,17 +99,12 @@ public sealed class InputModule : IInputModule
         RaiseDeviceChanged(device, InputDeviceChange.Added);
     }
 
-    /// <summary>Disconnects a device: what it held is released (actions cancel), then it leaves. Outside the input
-    /// step the removal waits in the queue for the next poll, so handlers always run inside the input step.</summary>
+    /// <summary>Disconnects a device: what it held is released (actions cancel), then it leaves. The removal takes its
+    /// place in the event queue, so events queued before it are still applied and handlers run in the input step.</summary>
     public void RemoveDevice(InputDevice device)
     {
         if (device.Module != this) return;
-        if (!inPoll)
-        {
-            Enqueue(new InputEvent { Type = InputEventType.DeviceRemoved, Device = device });
-            return;
-        }
-        RemoveNow(device);
+        Enqueue(new InputEvent { Type = InputEventType.DeviceRemoved, Device = device });
     }
 
     private void RemoveNow(InputDevice device)

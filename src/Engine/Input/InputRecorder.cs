@@ -95,11 +95,11 @@ public sealed class InputRecorder : IDisposable
 
     private void OnExit(object? sender, EventArgs e) => Stop();
 
-    /// <summary>Writes the <c>end</c> line (the frame after the last one stepped) and closes the file.</summary>
+    /// <summary>Writes the <c>end</c> line (the last frame stepped, so a replay runs as many frames) and closes the file.</summary>
     public void Stop()
     {
         if (writer is null) return;
-        try { writer.WriteLine($"{module.EventFrame} end"); }
+        try { writer.WriteLine($"{Math.Max(0, module.EventFrame - 1)} end"); }
         catch (IOException) { }
         Close();
         Log.Info($"Input: recording saved to {Path} ({EventCount} events)");
