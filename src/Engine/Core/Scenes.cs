@@ -25,7 +25,8 @@ public sealed class Scene
 
     private static void Visit(GameObject go, Action<GameObject> visit)
     {
-        if (go.destroyed) return;
+        // Searches never see an object that is on its way out, nor its children.
+        if (go.destroyed || go.destroyRequested) return;
         visit(go);
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].GameObject, visit);
@@ -164,7 +165,12 @@ public sealed class SceneSystem
     internal void ApplyPendingLoad()
     {
         if (pendingLoad is null) return;
-        var name = pendingLoad;
+        // The load itself lives in its own method: its lambda's closure would otherwise be allocated every frame.
+        LoadPending(pendingLoad);
+    }
+
+    private void LoadPending(string name)
+    {
         pendingLoad = null;
         var op = pendingOperation is not null && pendingOperation.SceneName == name ? pendingOperation : null;
         if (op is not null) pendingOperation = null;
