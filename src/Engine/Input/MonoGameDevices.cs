@@ -87,7 +87,10 @@ public sealed class MonoGameDevices : IInputDeviceSource
         window = null;
     }
 
-    private void OnTextInput(object? sender, TextInputEventArgs e) => Module?.Keyboard.QueueText(e.Character);
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (Module is { } m && (m.ExclusiveSource is null || m.ExclusiveSource == this)) m.Keyboard.QueueText(e.Character);
+    }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
