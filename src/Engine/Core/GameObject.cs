@@ -188,7 +188,7 @@ public sealed class GameObject : EngineObject
 
     // --- search ---------------------------------------------------------------------------------------------
 
-    /// <summary>First active object with the tag in any loaded scene, or null.</summary>
+    /// <summary>First active object with the tag in any loaded scene, or null. Searches skip objects already being destroyed.</summary>
     public static GameObject? FindWithTag(string tag)
     {
         GameObject? found = null;
@@ -222,7 +222,7 @@ public sealed class GameObject : EngineObject
         GameObject? found = null;
         Runtime.Current.Scenes.ForEachObject(go =>
         {
-            if (found is null && go.ActiveInHierarchy && go.Name == name) found = go;
+            if (found is null && go.ActiveInHierarchy && !go.destroyRequested && go.Name == name) found = go;
         });
         return found;
     }
@@ -233,7 +233,7 @@ public sealed class GameObject : EngineObject
         T? found = null;
         Runtime.Current.Scenes.ForEachObject(go =>
         {
-            if (found is null && (includeInactive || go.ActiveInHierarchy)) found = go.GetComponent<T>();
+            if (found is null && !go.destroyRequested && (includeInactive || go.ActiveInHierarchy)) found = go.GetComponent<T>();
         });
         return found;
     }
@@ -243,7 +243,7 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         Runtime.Current.Scenes.ForEachObject(go =>
         {
-            if (includeInactive || go.ActiveInHierarchy) go.GetComponents(list);
+            if (!go.destroyRequested && (includeInactive || go.ActiveInHierarchy)) go.GetComponents(list);
         });
         return list;
     }

@@ -25,7 +25,8 @@ public sealed class Scene
 
     private static void Visit(GameObject go, Action<GameObject> visit)
     {
-        if (go.destroyed) return;
+        // Searches never see an object that is on its way out, nor its children.
+        if (go.destroyed || go.destroyRequested) return;
         visit(go);
         var kids = go.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].GameObject, visit);
