@@ -1,1 +1,53 @@
-Console.WriteLine("ArtBuilder: not yet written");
+using ArtBuilder;
+
+// Rebuilds every sprite sheet from its text-grid source (see README.md).
+//   dotnet run --project tools/ArtBuilder [-- --check] [--root <content folder>] [--preview <folder> [--scale N]]
+bool check = false;
+string? root = null, preview = null;
+int scale = 8;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--check": check = true; break;
+        case "--root" when i + 1 < args.Length: root = args[++i]; break;
+        case "--preview" when i + 1 < args.Length: preview = args[++i]; break;
+        case "--scale" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s > 0: scale = s; i++; break;
+        default:
+            Console.Error.WriteLine($"ArtBuilder: unknown argument '{args[i]}'. Usage: [--check] [--root <content>] [--preview <folder> [--scale N]]");
+            return 2;
+    }
+}
+
+var contentRoot = Builder.FindContentRoot(root);
+if (contentRoot is null)
+{
+    Console.Error.WriteLine("ArtBuilder: no content folder with palette.json found (use --root)");
+    return 2;
+}
+
+var result = Builder.Build(contentRoot);
+foreach (var e in result.Errors) Console.Error.WriteLine($"error: {e}");
+
+if (check)
+{
+    Builder.Check(result);
+    foreach (var s in result.Stale) Console.Error.WriteLine($"out of date: {Path.GetRelativePath(contentRoot, s)}");
+    if (result.Stale.Count > 0) Console.Error.WriteLine("Run: dotnet run --project tools/ArtBuilder");
+    Console.WriteLine($"ArtBuilder: {result.Sheets} sheets checked, {result.Stale.Count} out of date, {result.Errors.Count} errors");
+    return result.Errors.Count == 0 && result.Stale.Count == 0 ? 0 : 1;
+}
+
+int written = Builder.WriteChanged(result);
+if (preview is not null)
+{
+    Directory.CreateDirectory(preview);
+    foreach (var o in result.Outputs)
+        if (o.Path.EndsWith(".png", StringComparison.Ordinal))
+        {
+            var name = Path.GetRelativePath(contentRoot, o.Path).Replace('/', '_').Replace('\\', '_');
+            File.WriteAllBytes(Path.Combine(preview, name), SheetWriter.Enlarge(o.Bytes, scale));
+        }
+}
+Console.WriteLine($"ArtBuilder: {result.Sheets} sheets, {written} files written, {result.Errors.Count} errors");
+return result.Errors.Count == 0 ? 0 : 1;

@@ -5,5 +5,7 @@ internal static class EngineModules
 {
     public static void CreateDefaults(Runtime runtime)
     {
+        Storage.PlayerPrefs.AttachTo(runtime);
+        Audio.AudioSystem.Install(runtime);
     }
 }

@@ -36,6 +36,11 @@ public sealed class Texture
     /// <summary>Drawn with point sampling (always, for pixel art); kept for callers that ask.</summary>
     public bool PointFilter { get; set; } = true;
 
+    private static int nextId;
+
+    /// <summary>Stable identity for batching (draw order groups equal textures).</summary>
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
+
     /// <summary>Renderer-owned GPU copy; null headless.</summary>
     internal object? GpuHandle { get; set; }
     internal int GpuVersion { get; set; } = -1;
@@ -61,6 +66,40 @@ public sealed class Texture
 
     /// <summary>Direct access to the buffer for bulk work (no copy).</summary>
     public Span<Color> Pixels => pixels;
+
+    /// <summary>The buffer itself, for the renderer's upload (no copy).</summary>
+    internal Color[] Buffer => pixels;
+
+    /// <summary>Fills every pixel with one colour (call <see cref="Apply"/> to show it).</summary>
+    public void Fill(Color c) => Array.Fill(pixels, c);
+
+    /// <summary>Copies a rectangle of another texture into this one at (<paramref name="x"/>, <paramref name="y"/>),
+    /// clipped to both textures.</summary>
+    public void CopyFrom(Texture source, Rectangle sourceRect, int x, int y)
+    {
+        for (int row = 0; row < sourceRect.Height; row++)
+        {
+            int sy = sourceRect.Y + row, dy = y + row;
+            if ((uint)sy >= (uint)source.Height || (uint)dy >= (uint)Height) continue;
+            for (int col = 0; col < sourceRect.Width; col++)
+            {
+                int sx = sourceRect.X + col, dx = x + col;
+                if ((uint)sx >= (uint)source.Width || (uint)dx >= (uint)Width) continue;
+                pixels[dy * Width + dx] = source.pixels[sy * source.Width + sx];
+            }
+        }
+    }
+
+    /// <summary>Decodes a PNG or JPEG file; see <see cref="ImageCodec.Load"/>.</summary>
+    public static Texture Load(string path) => ImageCodec.Load(path);
+
+    /// <summary>Encodes the pixels as a PNG file; see <see cref="ImageCodec.SavePng"/>.</summary>
+    public void SavePng(string path) => ImageCodec.SavePng(this, path);
+
+    /// <summary>Encodes the pixels as PNG bytes.</summary>
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(this);
+
+    public override string ToString() => $"{Name} ({Width}×{Height})";
 
     /// <summary>Marks the pixels as changed so the renderer uploads them before the next draw.</summary>
     public void Apply() => Version++;
