@@ -5,7 +5,10 @@ internal static class EngineModules
 {
     public static void CreateDefaults(Runtime runtime)
     {
+        Physics.PhysicsWorld2D.Install(runtime);
+        Rendering.RenderModule.InstallIfDevice(runtime);
         Storage.PlayerPrefs.AttachTo(runtime);
+        Net.WebRequest.AttachTo(runtime);
         Audio.AudioSystem.Install(runtime);
     }
 }
