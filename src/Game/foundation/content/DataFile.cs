@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
 
 namespace GloamKnights.Foundation.Content;
@@ -120,12 +121,56 @@ public static class DataFile
         return jsonPath.StartsWith("$.", StringComparison.Ordinal) ? jsonPath[2..] : jsonPath.TrimStart('$');
     }
 
+    private static readonly Regex NotConverted = new(@"could not be converted to ([\w.+`\[\], ]+?)\.(\s|$)", RegexOptions.CultureInvariant);
+    private static readonly Regex NotMapped = new(@"^The JSON property '(.+?)' could not be mapped to any \.NET member contained in type '(.+?)'", RegexOptions.CultureInvariant);
+    private static readonly Regex MissingRequired = new(@"missing required properties including: (.+?)\.?$", RegexOptions.CultureInvariant);
+
+    /// <summary>The serializer's message in the words of a person editing the file, with the line.</summary>
     private static string Describe(JsonException e)
     {
-        // The serializer's messages name .NET types and paths; keep the readable part and add the line.
         string msg = e.Message;
         int cut = msg.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut > 0) msg = msg[..cut];
+        Match m;
+        if ((m = NotConverted.Match(msg)).Success) msg = "must be " + Expected(m.Groups[1].Value);
+        else if ((m = NotMapped.Match(msg)).Success) msg = $"'{m.Groups[1].Value}' is not a field of {ShortName(m.Groups[2].Value)} (misspelt?)";
+        else if ((m = MissingRequired.Match(msg)).Success) msg = $"misses the required field(s) {m.Groups[1].Value}";
+        else if (msg.Contains("doesn't allow setting null values", StringComparison.Ordinal)) msg = "must not be null";
         return e.LineNumber is long line ? $"{msg} (line {line + 1})" : msg;
+    }
+
+    private static string Expected(string typeName)
+    {
+        if (typeName.Contains("Dictionary`", StringComparison.Ordinal)) return "an object { … }";
+        if (typeName.Contains("[]", StringComparison.Ordinal) || typeName.Contains("List`", StringComparison.Ordinal)
+            || typeName.Contains("Set`", StringComparison.Ordinal) || typeName.Contains("IEnumerable`", StringComparison.Ordinal)
+            || typeName.Contains("Collection`", StringComparison.Ordinal)) return "a list [ … ]";
+        var t = FindType(typeName);
+        if (t is not null && Nullable.GetUnderlyingType(t) is { } inner) t = inner;
+        if (t is not null && t.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(t));
+        return (t?.FullName ?? typeName) switch
+        {
+            "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.UInt32" => "a whole number",
+            "System.Single" or "System.Double" or "System.Decimal" => "a number",
+            "System.Boolean" => "true or false",
+            "System.String" => "a text in quotes",
+            _ when t is not null && (t.IsArray || typeof(System.Collections.IEnumerable).IsAssignableFrom(t)) => "a list [ … ]",
+            _ => $"a {ShortName(typeName)} (an object {{ … }})",
+        };
+    }
+
+    private static Type? FindType(string fullName)
+    {
+        var t = Type.GetType(fullName);
+        if (t is not null) return t;
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (a.GetType(fullName) is { } found) return found;
+        return null;
+    }
+
+    private static string ShortName(string typeName)
+    {
+        int dot = typeName.LastIndexOfAny(new[] { '.', '+' });
+        return dot >= 0 ? typeName[(dot + 1)..] : typeName;
     }
 }

@@ -143,6 +143,7 @@ public static class LevelLoader
             var grid = new TileGrid(minX, minY, maxX - minX, maxY - minY);
 
             var tilesRoot = new GameObject("Tiles", root.Transform);
+            var tiles = new LevelTiles(map, problems, mapName);
             int order = 0;
             foreach (var layer in tileLayers)
             {
@@ -150,7 +151,7 @@ public static class LevelLoader
                 var go = new GameObject(layer.FullName, tilesRoot.Transform);
                 go.Transform.LocalPosition = space.SizeToWorld(new Vector2(layer.TotalOffset.X, -layer.TotalOffset.Y));
                 go.SetActive(layer.VisibleInHierarchy);
-                LevelTiles.Attach(go, map, layer, space, order++, problems, mapName);
+                tiles.Attach(go, layer, space, order++);
             }
 
             var collision = new GameObject("Collision", root.Transform);
@@ -170,7 +171,7 @@ public static class LevelLoader
                 foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard) && grid.HazardDamage(x, y) == d))
                     geo.Hazards.Add((space.CellsToWorld(r), d));
 
-            LevelColliders.Build(collision, geo);
+            LevelColliders.Build(collision, geo, space);
         }
 
         private void MarkCells(TiledTileLayer layer, TileGrid grid)

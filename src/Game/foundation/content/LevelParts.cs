@@ -67,3 +67,14 @@ public sealed class LevelGeometry : Behaviour
     /// <summary>The cell kinds the rectangles were merged from.</summary>
     public TileGrid Grid { get; internal set; } = TileGrid.Empty;
 }
+
+/// <summary>The templates of level structure that maps place.</summary>
+public sealed class LevelTemplates : ITemplateSource
+{
+    public const string PlayerStartTemplate = "PlayerStart";
+
+    public void Register(TemplateRegistry templates)
+    {
+        templates.Register(PlayerStartTemplate, root => root.AddComponent<PlayerStart>());
+    }
+}

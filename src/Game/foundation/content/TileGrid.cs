@@ -128,6 +128,7 @@ public readonly struct MapSpace
     /// <summary>The world position of a cell's bottom-left corner.</summary>
     public Vector2 CellBottomLeft(int cx, int cy) => new(cx, HeightInTiles - cy - 1);
 
-    /// <summary>The cell (column, row down) holding a world point.</summary>
-    public Point WorldToCell(Vector2 world) => new((int)MathF.Floor(world.X), (int)MathF.Floor(HeightInTiles - world.Y));
+    /// <summary>The cell (column, row down) holding a world point; a point on a cell's bottom or left edge belongs to
+    /// that cell, as world cells count up from their bottom-left corners.</summary>
+    public Point WorldToCell(Vector2 world) => new((int)MathF.Floor(world.X), HeightInTiles - 1 - (int)MathF.Floor(world.Y));
 }
