@@ -114,7 +114,15 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         if (rb.hasMove)
         {
             var p = b.Position;
-            b.LinearVelocity = (rb.moveTarget - p) / dt;
+            var delta = rb.moveTarget - p;
+            // The solver moves a body at most MaxTranslation per step; a longer move is a teleport.
+            if (delta.LengthSquared() >= nkast.Aether.Physics2D.Settings.MaxTranslationSquared * 0.98f)
+            {
+                var target = rb.moveTarget;
+                b.SetTransform(ref target, b.Rotation);
+                b.LinearVelocity = Vector2.Zero;
+            }
+            else b.LinearVelocity = delta / dt;
             b.Awake = true;
         }
         if (rb.hasMoveRotation)
