@@ -62,6 +62,15 @@ public sealed class MonoGameDevices : IInputDeviceSource
     /// <summary>Read the touch panel (on by default; switched off for good if the platform fails it).</summary>
     public bool ReadTouch { get; set; } = true;
 
+    /// <summary>Also report the left mouse button as a touch (id <see cref="MouseTouchId"/>), to try touch controls on
+    /// a desktop. Off by default.</summary>
+    public bool MouseAsTouch { get; set; }
+
+    /// <summary>The touch id the mouse uses when <see cref="MouseAsTouch"/> is on.</summary>
+    public const int MouseTouchId = -1;
+
+    private bool mouseTouching;
+
     /// <summary>Read the keyboard state (on by default).</summary>
     public bool ReadKeyboard { get; set; } = true;
 
@@ -87,7 +96,10 @@ public sealed class MonoGameDevices : IInputDeviceSource
         window = null;
     }
 
-    private void OnTextInput(object? sender, TextInputEventArgs e) => Module?.Keyboard.QueueText(e.Character);
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (Module is { } m && (m.ExclusiveSource is null || m.ExclusiveSource == this)) m.Keyboard.QueueText(e.Character);
+    }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
@@ -98,8 +110,16 @@ public sealed class MonoGameDevices : IInputDeviceSource
     public void Update(InputModule module)
     {
         Module = module;
-        if (ReadKeyboard) UpdateKeyboard(module.Keyboard);
-        if (ReadMouse) UpdateMouse(module.Mouse);
+        if (ReadKeyboard)
+        {
+            try { UpdateKeyboard(module.Keyboard); }
+            catch (Exception e) { ReadKeyboard = false; Log.Error($"Input: the keyboard cannot be read ({e.Message}); keyboard input is off"); }
+        }
+        if (ReadMouse)
+        {
+            try { UpdateMouse(module.Mouse); }
+            catch (Exception e) { ReadMouse = false; Log.Error($"Input: the mouse cannot be read ({e.Message}); mouse input is off"); }
+        }
         if (ReadGamepads && !padsBroken) UpdateGamepads(module);
         if (ReadTouch && !touchBroken) UpdateTouch(module.Touchscreen);
     }
@@ -139,6 +159,14 @@ public sealed class MonoGameDevices : IInputDeviceSource
         {
             int dv = s.ScrollWheelValue - lastWheel, dh = s.HorizontalScrollWheelValue - lastHWheel;
             if (dv != 0 || dh != 0) mouse.QueueScroll(new Vector2(dh / 120f, dv / 120f));
+        }
+        if (MouseAsTouch && Module is { } m)
+        {
+            bool down = s.LeftButton == ButtonState.Pressed;
+            if (down && !mouseTouching) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Began, pos);
+            else if (down && pos != mouse.Position) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Moved, pos);
+            else if (!down && mouseTouching) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Ended, pos);
+            mouseTouching = down;
         }
         lastWheel = s.ScrollWheelValue;
         lastHWheel = s.HorizontalScrollWheelValue;
@@ -201,7 +229,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
                 if (st.Triggers.Right != pad.RightTrigger.value.X) pad.QueueTrigger(GamepadTrigger.Right, st.Triggers.Right);
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e)
         {
             padsBroken = true;
             Log.Warning($"Input: gamepads cannot be read on this machine ({e.Message}); playing without them");
