@@ -49,4 +49,46 @@ public class DemoSceneTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [SkippableFact]
+    public void An_input_script_holds_the_knight_and_its_recording_replays_the_same_run()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-replay");
+        try
+        {
+            string script = Path.Combine(data, "hold.txt"), recording = Path.Combine(data, "recorded.txt");
+            File.WriteAllText(script, "# hold the knight still, then let go\n1 key down downArrow\n100 key up downArrow\n");
+            string[] Args(string input, string s30, string s90, params string[] more) => new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "130", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--input-script", input, "--screenshot", $"30:{s30}", "--screenshot", $"90:{s90}",
+            }.Concat(more).ToArray();
+
+            string a30 = Path.Combine(data, "hold_030.png"), a90 = Path.Combine(data, "hold_090.png");
+            var first = GameRunner.Run(Args(script, a30, a90, "--record", recording));
+            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Errors}");
+            GameRunner.Keep(a90, "hold_frame090.png");
+
+            // Held from the first frame: a second later the knight has not moved from where it stood.
+            var k30 = new Picture(a30).Find(Bone.R, Bone.G, Bone.B);
+            var k90 = new Picture(a90).Find(Bone.R, Bone.G, Bone.B);
+            Assert.NotNull(k30);
+            Assert.NotNull(k90);
+            Assert.InRange(k90.Value.X - k30.Value.X, -20, 20);
+
+            var recorded = File.ReadAllLines(recording);
+            Assert.Contains("1 key down downArrow", recorded);
+            Assert.Contains("100 key up downArrow", recorded);
+            Assert.Contains("130 end", recorded);
+
+            string b30 = Path.Combine(data, "replay_030.png"), b90 = Path.Combine(data, "replay_090.png");
+            var replay = GameRunner.Run(Args(recording, b30, b90));
+            Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}: {replay.Errors}");
+            var r90 = new Picture(b90).Find(Bone.R, Bone.G, Bone.B);
+            Assert.NotNull(r90);
+            Assert.Equal(k90.Value.X, r90.Value.X, 3);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -73,6 +73,7 @@ public static class GameBoot
         }
         finally
         {
+            InputHooks.Finish();
             Log.CloseFile();
         }
     }

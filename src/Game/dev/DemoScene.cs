@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using Engine.Rendering;
 using GloamKnights.Boot;
 using Microsoft.Xna.Framework;
@@ -85,7 +86,8 @@ public static class DemoScene
     }
 }
 
-/// <summary>Walks left and right between two turning points, facing the way it goes, with a walk cycle.</summary>
+/// <summary>Walks left and right between two turning points, facing the way it goes, with a walk cycle. Holding
+/// the down arrow (or the pad's east button) makes it stand still.</summary>
 internal sealed class DemoWalker : Behaviour
 {
     // --- tuning --------------------------------------------------------------------------------------------------
@@ -97,11 +99,20 @@ internal sealed class DemoWalker : Behaviour
     public List<Sprite> Idle = new(), Walk = new();
 
     private SpriteRenderer? sprite;
+    private readonly InputAction hold = new("Hold", InputActionType.Button);
     private float direction = 1f;
     private float pauseLeft;
     private float frameClock;
 
-    public override void Awake() => sprite = GetComponent<SpriteRenderer>();
+    public override void Awake()
+    {
+        sprite = GetComponent<SpriteRenderer>();
+        hold.AddBinding("<Keyboard>/downArrow");
+        hold.AddBinding("<Gamepad>/buttonEast");
+    }
+
+    public override void OnEnable() => hold.Enable();
+    public override void OnDisable() => hold.Disable();
 
     public override void Update()
     {
@@ -112,7 +123,7 @@ internal sealed class DemoWalker : Behaviour
         frameClock += dt;
 
         // Movement: walk, and at a turning point stop a moment and face back.
-        bool walking = pauseLeft <= 0;
+        bool walking = pauseLeft <= 0 && !hold.IsPressed();
         if (walking)
         {
             var p = Transform.Position;
