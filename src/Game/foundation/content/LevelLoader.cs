@@ -177,7 +177,7 @@ public static class LevelLoader
         private void MarkCells(TiledTileLayer layer, TileGrid grid)
         {
             var lp = layer.Properties;
-            if (!lp.GetBool(CollidesProperty, true)) return;
+            bool collides = lp.GetBool(CollidesProperty, true);
             var layerKind = KindOf(lp, out int layerDamage);
             for (int y = 0; y < layer.Height; y++)
             {
@@ -191,6 +191,7 @@ public static class LevelLoader
                         problems.Add(mapName, $"{layer.FullName} cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
                         continue;
                     }
+                    if (!collides) continue;
                     var kind = layerKind | KindOf(ts.GetTileProperties(local), out int damage);
                     if (kind != TileKind.None) grid.Add(cx, cy, kind, Math.Max(layerDamage, damage));
                 }
