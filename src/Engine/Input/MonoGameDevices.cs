@@ -103,6 +103,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        if (Module is { } m && m.ExclusiveSource is not null && m.ExclusiveSource != this) return; // a replay owns the keys
         int code = (int)e.Key;
         if (code is > 0 and < 256) tapped[code] = true;
     }
