@@ -10,6 +10,7 @@ internal static class EngineModules
         Rendering.RenderModule.InstallIfDevice(runtime);
         Storage.PlayerPrefs.AttachTo(runtime);
         runtime.Animation = new Animation.AnimationModule(runtime);
+        runtime.Tweens = new Tweening.TweenModule(runtime);
         Net.WebRequest.AttachTo(runtime);
         Audio.AudioSystem.Install(runtime);
     }

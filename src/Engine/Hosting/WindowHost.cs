@@ -40,7 +40,8 @@ public sealed class GraphicsUnavailableException : Exception
 }
 
 /// <summary>
-/// Runs the frame loop in a real window: opens the GL device, builds the runtime (which then gets the renderer),
+/// Runs the frame loop in a real window: opens the GL device, builds the runtime (which then gets the renderer)
+/// and feeds its input module from the real keyboard, mouse and pads,
 /// feeds <see cref="Runtime.Frame"/> the measured frame time (or a fixed one), keeps the game's proportions with a
 /// letterbox recomputed from the back buffer every frame, toggles full screen with F11 and Alt+Enter, reports focus
 /// through <see cref="Application"/>, saves screenshots and quits when the game asks.
@@ -126,6 +127,7 @@ public sealed class WindowHost : Game
         RenderDevice.Current = GraphicsDevice;
         UpdateScreen();
         Runtime = new Runtime();
+        Input.MonoGameDevices.Attach(Runtime, Window);
         started = true;
         start(Runtime);
         clock.Start();

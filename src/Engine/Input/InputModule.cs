@@ -281,8 +281,10 @@ public sealed class InputModule : IInputModule
 
     private void ReresolveAll()
     {
-        for (int i = 0; i < enabledActions.Count; i++) enabledActions[i].Resolve(this, scratch);
-        for (int i = 0; i < enabledActions.Count; i++) enabledActions[i].Process(null);
+        // A handler run by the re-read may enable or disable actions: walk a copy.
+        var list = new List<InputAction>(enabledActions);
+        foreach (var a in list) if (a.Enabled) a.Resolve(this, scratch);
+        foreach (var a in list) if (a.Enabled) a.Process(null);
     }
 }
 

@@ -29,7 +29,19 @@ public sealed class InputScriptPlayer : IInputDeviceSource
 
     /// <summary>While playing, the module's other sources (the real devices) are not read, so a stray mouse cannot
     /// disturb a replay. On by default; the player gives the devices back when it finishes or stops.</summary>
-    public bool Exclusive { get; set; } = true;
+    public bool Exclusive
+    {
+        get => exclusive;
+        set
+        {
+            exclusive = value;
+            if (module is null || finished) return;
+            if (value) module.ExclusiveSource = this;
+            else if (module.ExclusiveSource == this) module.ExclusiveSource = null;
+        }
+    }
+
+    private bool exclusive = true;
 
     /// <summary>
     /// Reads the script at <paramref name="path"/> and starts playing it into the current runtime's input module from

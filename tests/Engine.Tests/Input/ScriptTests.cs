@@ -191,6 +191,27 @@ public class ScriptTests
         finally { File.Delete(blocker); }
     }
 
+    private sealed class HoldingSource : IInputDeviceSource
+    {
+        public int Updates;
+        public void Update(InputModule m) => Updates++;
+    }
+
+    [Fact]
+    public void A_playing_script_keeps_the_other_sources_out_until_it_ends()
+    {
+        var host = new HeadlessHost();
+        var real = new HoldingSource();
+        InputSystem.Module!.AddSource(real);
+        var player = new InputScriptPlayer(InputScript.Parse("2 key down a\n3 end"));
+        player.Start(InputSystem.Module!);
+
+        host.Step(3);   // frames 1-3: the script's; it ends in frame 3
+        Assert.Equal(0, real.Updates);
+        host.Step(2);
+        Assert.Equal(2, real.Updates);
+    }
+
     [Fact]
     public void Missing_script_plays_nothing_and_finishes()
     {
