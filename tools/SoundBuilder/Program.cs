@@ -5,13 +5,15 @@ using Engine.Hosting;
 // Renders the game's sound and music definitions to WAV files so people can listen to them, and can play one
 // through the sound device (with OpenAL's wave writer this records what the game's audio path really outputs).
 //
-//   dotnet run --project tools/SoundBuilder -- [--content DIR] [--out DIR] [--play NAME [--seconds S]]
+//   dotnet run --project tools/SoundBuilder -- [--content DIR] [--out DIR] [--play NAME [--from S] [--seconds S] [--master-db DB]]
 
 string root = FindRoot();
 string content = Path.Combine(root, "content");
 string output = Environment.GetEnvironmentVariable("GK_ARTIFACTS") is { Length: > 0 } a ? Path.Combine(a, "sounds") : Path.Combine(root, "artifacts", "sounds");
 string? play = null;
 float seconds = 0;
+float masterDb = 0;
+float from = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,6 +22,8 @@ for (int i = 0; i < args.Length; i++)
         case "--out": output = args[++i]; break;
         case "--play": play = args[++i]; break;
         case "--seconds": seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+        case "--from": from = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+        case "--master-db": masterDb = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
     }
 }
@@ -40,16 +44,19 @@ if (play is null)
 if (!library.TryGet(play, out var clip)) { Console.Error.WriteLine($"No sound named '{play}'"); return 1; }
 var host = new HeadlessHost(1f / 60f);
 var audio = AudioSystem.Current;
-audio.UseDevice();
+if (!audio.UseDevice()) Console.WriteLine("No sound device: playing silently");
+audio.Mixer.SetFloat(AudioMixer.MasterVolume, masterDb);
 AudioSource? source = null;
 host.LoadScene("play", _ =>
 {
     source = new GameObject("player").AddComponent<AudioSource>();
     source.PlayOnAwake = false;
+    source.OutputAudioMixerGroup = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
     source.Clip = clip;
     source.Loop = seconds > clip.Length;
 });
-source!.Play();
+source!.Time = from;
+source.Play();
 var clock = System.Diagnostics.Stopwatch.StartNew();
 double until = seconds > 0 ? seconds : clip.Length;
 while (clock.Elapsed.TotalSeconds < until && (source.IsPlaying || source.Loop))

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Audio.Synthesis;
 
@@ -79,7 +78,7 @@ public sealed class AudioLibrary
         string json = File.ReadAllText(path);
         if (IsTrack(json, path))
             return Sequencer.Render(MusicTrack.Parse(json, path), name, problems);
-        return Synthesizer.Render(SoundDefinition.Parse(json, path, problems), name);
+        return Synthesizer.Render(SoundDefinition.Parse(json, path, problems), name, problems);
     }
 
     private static bool IsTrack(string json, string path)

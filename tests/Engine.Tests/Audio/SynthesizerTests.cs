@@ -55,7 +55,7 @@ public class SynthesizerTests
             { "wave": "sine", "delay": 0.2, "envelope": { "attack": 0, "decay": 0, "hold": 0.1, "release": 0 } } ] }
             """);
         var clip = Synthesizer.Render(def, "two");
-        Assert.Equal(3000, clip.Samples);
+        Assert.Equal(3010, clip.Samples); // 0.2 s delay + 0.1 s hold + the 1 ms attack every sound has
         double Rms(int from, int to) { double s = 0; for (int i = from; i < to; i++) s += Math.Pow(clip.GetSample(i), 2); return Math.Sqrt(s / (to - from)); }
         Assert.True(Rms(0, 1000) > 1000);
         Assert.True(Rms(1050, 1950) < 1);   // the gap between the layers is silent

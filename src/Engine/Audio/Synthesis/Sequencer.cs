@@ -132,7 +132,7 @@ public static class Sequencer
                 switch (stage)
                 {
                     case 1:
-                        level = env.Attack > 0 ? level + dt / env.Attack : 1;
+                        level += dt / env.EffectiveAttack;
                         if (level >= 1) { level = 1; stage = env.Decay > 0 ? 2 : 3; }
                         break;
                     case 2:

@@ -26,8 +26,15 @@ public sealed record Envelope
     public float Hold { get; init; } = 0.05f;
     public float Release { get; init; } = 0.08f;
 
+    /// <summary>The shortest attack of a one-shot sound: jumping from silence to full level in one sample would
+    /// click, and a millisecond still sounds instant.</summary>
+    public const float MinAttack = 0.001f;
+
+    /// <summary>The attack a one-shot sound really has (at least <see cref="MinAttack"/>).</summary>
+    [JsonIgnore] public float EffectiveAttack => MathF.Max(Attack, MinAttack);
+
     /// <summary>Length of a one-shot play: attack + decay + hold + release.</summary>
-    [JsonIgnore] public float Length => Attack + Decay + Hold + Release;
+    [JsonIgnore] public float Length => EffectiveAttack + Decay + Hold + Release;
 
     internal Envelope Checked(string where, List<string> problems)
     {
@@ -205,7 +212,9 @@ public sealed record SoundDefinition
         float volume = float.IsFinite(Volume) && Volume >= 0 ? Volume : 1f;
         if (volume != Volume) problems.Add($"{source}: volume {Volume} is not a gain; 1 is used");
         var def = this with { SampleRate = rate, Layers = layers, Volume = volume };
-        if (def.Length <= 0) throw new AudioFormatException($"Sound definition '{source}' lasts no time");
+        bool silent = true;
+        foreach (var l in layers) if (l.Envelope.Decay + l.Envelope.Hold + l.Envelope.Release > 0) silent = false;
+        if (silent) throw new AudioFormatException($"Sound definition '{source}' lasts no time");
         if (def.Length > 30) throw new AudioFormatException($"Sound definition '{source}' lasts {def.Length:0.#} s; sounds are at most 30 s");
         return def;
     }

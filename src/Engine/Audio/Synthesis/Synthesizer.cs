@@ -6,14 +6,17 @@ namespace Engine.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+
     /// <summary>Renders a definition to a mono clip named <paramref name="name"/>.</summary>
-    public static AudioClip Render(SoundDefinition definition, string name)
+    public static AudioClip Render(SoundDefinition definition, string name, List<string>? problems = null)
     {
         int rate = definition.SampleRate;
         int frames = Math.Max(1, (int)Math.Ceiling(definition.Length * rate));
         var mix = new float[frames];
         RenderInto(definition, mix, 0, 1f, rate);
-        for (int i = 0; i < mix.Length; i++) mix[i] = Math.Clamp(mix[i], -1f, 1f);
+        float peak = 0;
+        foreach (var v in mix) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak > 1f) problems?.Add($"{name}: the sound peaks at {peak:0.00} and is clipped; lower its volume");
         return AudioClip.Create(name, mix, 1, rate);
     }
 
@@ -81,8 +84,9 @@ public static class Synthesizer
     /// <summary>The one-shot envelope's level at <paramref name="t"/> seconds.</summary>
     internal static double EnvelopeAt(Envelope e, double t)
     {
-        if (t < e.Attack) return t / e.Attack;
-        t -= e.Attack;
+        double attack = e.EffectiveAttack;
+        if (t < attack) return t / attack;
+        t -= attack;
         if (t < e.Decay) return 1 - (1 - e.Sustain) * (t / e.Decay);
         t -= e.Decay;
         if (t < e.Hold) return e.Sustain;
