@@ -1,8 +1,140 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Engine.Physics;
 
-/// <summary>A shape attached to a game object that takes part in contacts and queries.</summary>
+/// <summary>
+/// A shape attached to a game object that takes part in contacts and queries. It moves with the nearest enabled
+/// <see cref="Rigidbody2D"/> on its object or an ancestor; without one it is static. Shapes follow the object's
+/// world scale. Contact callbacks go to every enabled behaviour on this object (and on the body's object when the
+/// body sits on a parent).
+/// </summary>
 public abstract class Collider2D : Behaviour
 {
+    private static int nextId;
+
+    private bool isTrigger;
+    private bool oneWay;
+    private Vector2 offset;
+    private float friction = 0.4f;
+    private float bounciness;
+
+    // Native state; rebuilt by the physics world, dropped on copies.
+    internal int id = ++nextId;
+    internal List<Fixture> fixtures = new();
+    internal Body? body;
+    internal Body? ownBody;
+    internal Rigidbody2D? attached;
+    internal PhysicsWorld2D? world;
+    internal bool dirty;
+    internal int listIndex = -1;
+    internal int syncedVersion = -1;
+    internal int builtLayer;
+    internal Vector2 builtScale;
+    internal Vector2 builtRelPosition;
+    internal float builtRelRotation;
+
+    private protected Collider2D() { }
+
     /// <summary>A trigger reports overlaps but does not push.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; MarkDirty(); } }
+
+    /// <summary>A one-way collider lets bodies pass from below and holds them from above (along the object's up).</summary>
+    public bool OneWay { get => oneWay; set { if (oneWay == value) return; oneWay = value; MarkDirty(); } }
+
+    /// <summary>Shape centre relative to the object, in the object's local units.</summary>
+    public Vector2 Offset { get => offset; set { if (offset == value) return; offset = value; MarkDirty(); } }
+
+    /// <summary>Surface friction, 0 = ice (default 0.4). Mixed with the other surface's as sqrt(a × b).</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = MathF.Max(0f, value); for (int i = 0; i < fixtures.Count; i++) fixtures[i].Friction = friction; }
+    }
+
+    /// <summary>Bounciness, 0 = no bounce, 1 = keeps its speed. The larger of the two surfaces wins.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = Math.Clamp(value, 0f, 1f); for (int i = 0; i < fixtures.Count; i++) fixtures[i].Restitution = bounciness; }
+    }
+
+    /// <summary>The body this collider moves with, or null when static.</summary>
+    public Rigidbody2D? AttachedRigidbody { get { world?.Flush(); return attached; } }
+
+    /// <summary>World-space box around the shape; empty (at the object) while the collider is disabled.</summary>
+    public Bounds2D Bounds
+    {
+        get
+        {
+            world?.Flush();
+            if (fixtures.Count == 0 || body is null) { var p = GameObject is null ? Vector2.Zero : Transform.Position; return new Bounds2D(p, p); }
+            body.GetTransform(out var xf);
+            var b = ShapeAabb(fixtures[0], ref xf);
+            for (int i = 1; i < fixtures.Count; i++) b = b.Encapsulate(ShapeAabb(fixtures[i], ref xf));
+            return b;
+        }
+    }
+
+    /// <summary>True when the world point lies inside the shape.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        world?.Flush();
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].TestPoint(ref point)) return true;
+        return false;
+    }
+
+    /// <summary>True when this collider and <paramref name="other"/> currently touch (triggers: overlap).</summary>
+    public bool IsTouching(Collider2D other) => world is not null && world.AreTouching(this, other);
+
+    private static Bounds2D ShapeAabb(Fixture f, ref nkast.Aether.Physics2D.Common.Transform xf)
+    {
+        f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
+        // Polygons carry a thin skin; report the shape as drawn.
+        float skin = f.Shape.ShapeType == ShapeType.Polygon ? f.Shape.Radius : 0f;
+        return new Bounds2D(aabb.LowerBound + new Vector2(skin), aabb.UpperBound - new Vector2(skin));
+    }
+
+    /// <summary>Adds this collider's shapes, in its object's local units, to <paramref name="builder"/>.</summary>
+    private protected abstract void BuildShapes(ShapeBuilder builder);
+
+    internal void Build(ShapeBuilder builder) => BuildShapes(builder);
+
+    /// <summary>Whether a fixture of this collider behaves as one-way.</summary>
+    internal virtual bool IsOneWayFixture(Fixture f) => oneWay;
+
+    /// <summary>True when some fixture of this collider may be one-way (checked before the exact test).</summary>
+    internal virtual bool HasOneWay => oneWay;
+
+    /// <summary>Asks the physics world to rebuild the shape before the next step or query.</summary>
+    protected void MarkDirty()
+    {
+        if (world is not null) { world.MarkDirty(this); return; }
+        if (!awoken || destroyed || !Runtime.HasCurrent) return;
+        var w = PhysicsWorld2D.For(Runtime.Current);
+        if (w is null) return;
+        world = w;
+        w.MarkDirty(this);
+    }
+
+    public override void OnEnable() => MarkDirty();
+    public override void OnDisable() => MarkDirty();
+    public override void OnDestroy() => MarkDirty();
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        id = ++nextId;
+        fixtures = new List<Fixture>();
+        body = null;
+        ownBody = null;
+        attached = null;
+        world = null;
+        dirty = false;
+        listIndex = -1;
+        syncedVersion = -1;
+    }
 }

@@ -1,0 +1,207 @@
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld2D
+{
+    private enum QueryKind : byte { Point, Circle, Box }
+
+    private const float LongestRay = 100000f;
+
+    private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly RayCastReportFixtureDelegate rayCallback;
+
+    // State of the query being run (queries never nest: the callbacks run no game code).
+    private QueryKind qKind;
+    private Vector2 qCenter, qHalf;
+    private float qRadius, qCos = 1, qSin;
+    private int qMask;
+    private bool qTriggers;
+    private List<Collider2D>? qList;
+    private Collider2D[]? qArray;
+    private int qCount;
+    private bool qFirstOnly;
+    private Collider2D? qFirst;
+
+    private bool rAll;
+    private Collider2D? rBest;
+    private Vector2 rPoint, rNormal;
+    private float rFraction;
+    private List<RaycastHit2D>? rList;
+    private float rLength;
+
+    /// <summary>Runs an overlap query; fills <paramref name="list"/> or <paramref name="array"/>, or finds the first hit.</summary>
+    internal int Overlap(QueryKindPublic kind, Vector2 center, Vector2 size, float radius, float degrees, int layerMask,
+        List<Collider2D>? list, Collider2D[]? array, out Collider2D? first)
+    {
+        Flush();
+        list?.Clear();
+        qKind = (QueryKind)kind;
+        qCenter = center;
+        qRadius = MathF.Abs(radius);
+        qHalf = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        float r = MathHelper.ToRadians(degrees);
+        qCos = MathF.Cos(r);
+        qSin = MathF.Sin(r);
+        qMask = layerMask;
+        qTriggers = QueriesHitTriggers;
+        qList = list;
+        qArray = array;
+        qCount = 0;
+        qFirstOnly = list is null && array is null;
+        qFirst = null;
+
+        AABB aabb;
+        switch (qKind)
+        {
+            case QueryKind.Point:
+                aabb = new AABB(center - new Vector2(1e-4f), center + new Vector2(1e-4f));
+                break;
+            case QueryKind.Circle:
+                aabb = new AABB(center - new Vector2(qRadius), center + new Vector2(qRadius));
+                break;
+            default:
+                var ext = new Vector2(MathF.Abs(qCos) * qHalf.X + MathF.Abs(qSin) * qHalf.Y, MathF.Abs(qSin) * qHalf.X + MathF.Abs(qCos) * qHalf.Y);
+                aabb = new AABB(center - ext, center + ext);
+                break;
+        }
+        world.QueryAABB(queryCallback, ref aabb);
+
+        first = qFirst;
+        int count = qFirstOnly ? (qFirst is null ? 0 : 1) : qCount;
+        qList = null;
+        qArray = null;
+        qFirst = null;
+        return count;
+    }
+
+    private bool Passes(Fixture f, out Collider2D c)
+    {
+        c = (f.Tag as Collider2D)!;
+        if (c is null) return false;
+        if (f.IsSensor && !qTriggers) return false;
+        int layer = c.GameObject.Layer;
+        return (uint)layer < 32 && (qMask & (1 << layer)) != 0;
+    }
+
+    private bool QueryFixture(Fixture f)
+    {
+        if (!Passes(f, out var c)) return true;
+        if (qFirstOnly && qFirst is not null) return false;
+        if (!qFirstOnly && Contains(c)) return true;
+
+        f.Body.GetTransform(out var xf);
+        bool hit = qKind switch
+        {
+            QueryKind.Point => f.TestPoint(ref qCenter),
+            QueryKind.Circle => ShapeMath.CircleOverlaps(f.Shape, ref xf, qCenter, qRadius),
+            _ => ShapeMath.BoxOverlaps(f.Shape, ref xf, qCenter, qHalf, qCos, qSin),
+        };
+        if (!hit) return true;
+
+        if (qFirstOnly) { qFirst = c; return false; }
+        if (qList is not null) { qList.Add(c); qCount++; return true; }
+        if (qArray is not null && qCount < qArray.Length) { qArray[qCount++] = c; return qCount < qArray.Length; }
+        return false;
+    }
+
+    private bool Contains(Collider2D c)
+    {
+        if (qList is not null)
+        {
+            for (int i = 0; i < qList.Count; i++) if (ReferenceEquals(qList[i], c)) return true;
+            return false;
+        }
+        if (qArray is not null)
+            for (int i = 0; i < qCount; i++) if (ReferenceEquals(qArray[i], c)) return true;
+        return false;
+    }
+
+    /// <summary>Casts a ray; returns the first hit, or fills <paramref name="all"/> with every hit by distance.</summary>
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D>? all)
+    {
+        Flush();
+        all?.Clear();
+        if (direction.LengthSquared() < 1e-12f || float.IsNaN(direction.X) || float.IsNaN(direction.Y)) return default;
+        direction.Normalize();
+        if (float.IsNaN(distance) || distance < 0) distance = 0;
+        if (distance > LongestRay) distance = LongestRay;
+
+        // A ray that starts inside a collider meets it at once.
+        Collider2D? inside = null;
+        if (QueriesStartInColliders)
+        {
+            if (all is null)
+            {
+                Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, null, null, out inside);
+                if (inside is not null) return new RaycastHit2D(inside, origin, -direction, 0f, 0f);
+            }
+            else
+            {
+                var scratch = insideScratch;
+                Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, scratch, null, out _);
+                for (int i = 0; i < scratch.Count; i++) all.Add(new RaycastHit2D(scratch[i], origin, -direction, 0f, 0f));
+                scratch.Clear();
+            }
+        }
+        if (distance <= 0) return all is not null && all.Count > 0 ? all[0] : default;
+
+        rAll = all is not null;
+        rList = all;
+        rBest = null;
+        rFraction = 1f;
+        rLength = distance;
+        qMask = layerMask;
+        qTriggers = QueriesHitTriggers;
+        world.RayCast(rayCallback, origin, origin + direction * distance);
+        rList = null;
+
+        if (all is not null)
+        {
+            // Insertion sort: short lists, no allocation.
+            for (int i = 1; i < all.Count; i++)
+            {
+                var h = all[i];
+                int j = i - 1;
+                while (j >= 0 && all[j].Distance > h.Distance) { all[j + 1] = all[j]; j--; }
+                all[j + 1] = h;
+            }
+            return all.Count > 0 ? all[0] : default;
+        }
+        var best = rBest;
+        rBest = null;
+        return best is null ? default : new RaycastHit2D(best, rPoint, rNormal, rFraction * distance, rFraction);
+    }
+
+    private readonly List<Collider2D> insideScratch = new();
+
+    private float RayFixture(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Passes(f, out var c)) return -1f;
+        if (rAll)
+        {
+            var list = rList!;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!ReferenceEquals(list[i].Collider, c)) continue;
+                if (list[i].Fraction > fraction) list[i] = new RaycastHit2D(c, point, normal, fraction * rLength, fraction);
+                return 1f;
+            }
+            list.Add(new RaycastHit2D(c, point, normal, fraction * rLength, fraction));
+            return 1f;
+        }
+        if (fraction < rFraction || rBest is null)
+        {
+            rBest = c;
+            rPoint = point;
+            rNormal = normal;
+            rFraction = fraction;
+        }
+        return fraction;
+    }
+}
+
+/// <summary>Query shapes (internal plumbing between <see cref="Physics2D"/> and the world).</summary>
+internal enum QueryKindPublic : byte { Point, Circle, Box }

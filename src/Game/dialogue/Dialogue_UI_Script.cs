@@ -1,0 +1,12 @@
+using Engine;
+
+namespace GloamKnights.Dialogue;
+
+/// <summary>The dialogue box; while it is open the player is frozen.</summary>
+public class Dialogue_UI_Script : Behaviour
+{
+    private static Dialogue_UI_Script? dialogueInstance;
+    public static Dialogue_UI_Script? DialogueInstance => dialogueInstance ? dialogueInstance : null;
+    public override void Awake() => dialogueInstance = this;
+    public bool IsOpen { get; protected set; }
+}
