@@ -306,3 +306,32 @@ public class DeviceTests
         Assert.Equal(new Vector2(115, 90), input.Mouse.Position);
     }
 }
+
+public class MonoGameAdapterTests
+{
+    [Theory]
+    [InlineData(false, false, "")]                          // nothing happened
+    [InlineData(true, false, "Started Performed")]          // held at the sample
+    [InlineData(true, true, "Started Performed")]           // held, and the window saw it go down: one press
+    [InlineData(false, true, "Started Performed Canceled")] // down and up between samples: still a press
+    public void Key_states_and_window_key_events_become_queued_presses(bool downAtSample, bool tappedBetween, string phases)
+    {
+        var host = new HeadlessHost();
+        var module = (InputModule)host.Runtime.Input!;
+        var adapter = new MonoGameDevices();
+        var jump = new InputAction("Jump", InputActionType.Button, "<Keyboard>/space");
+        var seen = new List<string>();
+        jump.Started += c => seen.Add(c.Phase.ToString());
+        jump.Performed += c => seen.Add(c.Phase.ToString());
+        jump.Canceled += c => seen.Add(c.Phase.ToString());
+        jump.Enable();
+        var down = new bool[256];
+        down[(int)Keys.Space] = downAtSample;
+
+        if (tappedBetween) adapter.NoteKeyDown(Keys.Space);
+        adapter.SyncKeyboard(module.Keyboard, down);
+        host.Step();
+
+        Assert.Equal(phases, string.Join(" ", seen));
+    }
+}
