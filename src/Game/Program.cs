@@ -2,9 +2,5 @@ namespace GloamKnights;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Gloam Knights");
-        return 0;
-    }
+    public static int Main(string[] args) => Boot.GameBoot.Run(args);
 }

@@ -9,6 +9,8 @@ internal static class EngineModules
         Physics.PhysicsWorld2D.Install(runtime);
         Rendering.RenderModule.InstallIfDevice(runtime);
         Storage.PlayerPrefs.AttachTo(runtime);
+        runtime.Animation = new Animation.AnimationModule(runtime);
+        runtime.Tweens = new Tweening.TweenModule(runtime);
         Net.WebRequest.AttachTo(runtime);
         Audio.AudioSystem.Install(runtime);
     }

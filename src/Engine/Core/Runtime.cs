@@ -93,7 +93,11 @@ public sealed class Runtime
         FrameStarted?.Invoke();
 
         // 1. Input
-        Guard("input", () => Input?.Poll(Clock.UnscaledDeltaTime));
+        if (Input is not null)
+        {
+            try { Input.Poll(Clock.UnscaledDeltaTime); }
+            catch (Exception e) { Failed("input", e); }
+        }
 
         // 2. Fixed steps: fixed updates, physics, contacts, routines waiting for the step
         int steps = 0;
@@ -101,7 +105,11 @@ public sealed class Runtime
         {
             Clock.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
-            if (Physics is not null) Guard("physics", () => Physics.Step(Clock.FixedDeltaTime));
+            if (Physics is not null)
+            {
+                try { Physics.Step(Clock.FixedDeltaTime); }
+                catch (Exception e) { Failed("physics", e); }
+            }
             Clock.InFixedStep = false;
             Coroutines.ResumeAfterFixedStep();
             if (++steps >= Clock.MaxFixedStepsPerFrame) { Clock.DropExtraSteps(); break; }
@@ -115,15 +123,27 @@ public sealed class Runtime
         Coroutines.ResumeFrame();
 
         // 5. Animation, 6. tweens
-        if (Animation is not null) Guard("animation", () => Animation.Advance(Clock.DeltaTime));
-        if (Tweens is not null) Guard("tweens", () => Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime));
+        if (Animation is not null)
+        {
+            try { Animation.Advance(Clock.DeltaTime); }
+            catch (Exception e) { Failed("animation", e); }
+        }
+        if (Tweens is not null)
+        {
+            try { Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime); }
+            catch (Exception e) { Failed("tweens", e); }
+        }
 
         // 7. Late update
         Lifecycle.RunLateUpdates();
 
         // 8. Draw
         BeforeDraw?.Invoke();
-        if (Renderer is not null) Guard("drawing", Renderer.Draw);
+        if (Renderer is not null)
+        {
+            try { Renderer.Draw(); }
+            catch (Exception e) { Failed("drawing", e); }
+        }
 
         // 9. End of frame
         Coroutines.ResumeEndOfFrame();
@@ -142,15 +162,16 @@ public sealed class Runtime
         if (endOfFrameActions.Count == 0) return;
         endOfFrameRunning.AddRange(endOfFrameActions);
         endOfFrameActions.Clear();
-        foreach (var a in endOfFrameRunning) Guard("end-of-frame action", a);
+        foreach (var a in endOfFrameRunning)
+        {
+            try { a(); }
+            catch (Exception e) { Failed("end-of-frame action", e); }
+        }
         endOfFrameRunning.Clear();
     }
 
-    private static void Guard(string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Error($"Engine {what} failed: {e}"); }
-    }
+    // Per-phase guards are written out in Frame (no closures: the frame loop must not allocate).
+    private static void Failed(string what, Exception e) => Log.Error($"Engine {what} failed: {e}");
 }
 
 /// <summary>Ends a construction scope; see <see cref="Runtime.Construct"/>.</summary>

@@ -165,7 +165,12 @@ public sealed class SceneSystem
     internal void ApplyPendingLoad()
     {
         if (pendingLoad is null) return;
-        var name = pendingLoad;
+        // The load itself lives in its own method: its lambda's closure would otherwise be allocated every frame.
+        LoadPending(pendingLoad);
+    }
+
+    private void LoadPending(string name)
+    {
         pendingLoad = null;
         var op = pendingOperation is not null && pendingOperation.SceneName == name ? pendingOperation : null;
         if (op is not null) pendingOperation = null;

@@ -99,17 +99,12 @@ public sealed class InputModule : IInputModule
         RaiseDeviceChanged(device, InputDeviceChange.Added);
     }
 
-    /// <summary>Disconnects a device: what it held is released (actions cancel), then it leaves. Outside the input
-    /// step the removal waits in the queue for the next poll, so handlers always run inside the input step.</summary>
+    /// <summary>Disconnects a device: what it held is released (actions cancel), then it leaves. The removal takes its
+    /// place in the event queue, so events queued before it are still applied and handlers run in the input step.</summary>
     public void RemoveDevice(InputDevice device)
     {
         if (device.Module != this) return;
-        if (!inPoll)
-        {
-            Enqueue(new InputEvent { Type = InputEventType.DeviceRemoved, Device = device });
-            return;
-        }
-        RemoveNow(device);
+        Enqueue(new InputEvent { Type = InputEventType.DeviceRemoved, Device = device });
     }
 
     private void RemoveNow(InputDevice device)
@@ -167,6 +162,9 @@ public sealed class InputModule : IInputModule
 
     public IReadOnlyList<IInputDeviceSource> Sources => sources;
 
+    /// <summary>When set, only this source is read (a script being replayed keeps the real devices out).</summary>
+    public IInputDeviceSource? ExclusiveSource { get; set; }
+
     // ---- the frame -------------------------------------------------------------------------------------------
 
     /// <summary>Frame step 1: sources sample, queued events are applied in order, actions change phase, handlers run.</summary>
@@ -181,6 +179,7 @@ public sealed class InputModule : IInputModule
             for (int i = 0; i < devices.Count; i++) devices[i].BeginUpdate();
             for (int i = 0; i < sources.Count; i++)
             {
+                if (ExclusiveSource is not null && sources[i] != ExclusiveSource) continue;
                 try { sources[i].Update(this); }
                 catch (Exception e) { Log.Error($"Input: device source {sources[i].GetType().Name} failed: {e}"); }
             }
@@ -282,8 +281,10 @@ public sealed class InputModule : IInputModule
 
     private void ReresolveAll()
     {
-        for (int i = 0; i < enabledActions.Count; i++) enabledActions[i].Resolve(this, scratch);
-        for (int i = 0; i < enabledActions.Count; i++) enabledActions[i].Process(null);
+        // A handler run by the re-read may enable or disable actions: walk a copy.
+        var list = new List<InputAction>(enabledActions);
+        foreach (var a in list) if (a.Enabled) a.Resolve(this, scratch);
+        foreach (var a in list) if (a.Enabled) a.Process(null);
     }
 }
 

@@ -29,6 +29,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
     private GameWindow? window;
     private readonly List<int> touchIds = new(Touchscreen.MaxTouches), touchSeen = new(Touchscreen.MaxTouches);
 
+    /// <summary>Creates an adapter; add it to a module with <see cref="InputModule.AddSource"/> (or use <see cref="Attach"/>).</summary>
     public MonoGameDevices()
     {
         int n = 4;
@@ -62,6 +63,15 @@ public sealed class MonoGameDevices : IInputDeviceSource
     /// <summary>Read the touch panel (on by default; switched off for good if the platform fails it).</summary>
     public bool ReadTouch { get; set; } = true;
 
+    /// <summary>Also report the left mouse button as a touch (id <see cref="MouseTouchId"/>), to try touch controls on
+    /// a desktop. Off by default.</summary>
+    public bool MouseAsTouch { get; set; }
+
+    /// <summary>The touch id the mouse uses when <see cref="MouseAsTouch"/> is on.</summary>
+    public const int MouseTouchId = -1;
+
+    private bool mouseTouching;
+
     /// <summary>Read the keyboard state (on by default).</summary>
     public bool ReadKeyboard { get; set; } = true;
 
@@ -87,19 +97,26 @@ public sealed class MonoGameDevices : IInputDeviceSource
         window = null;
     }
 
-    private void OnTextInput(object? sender, TextInputEventArgs e) => Module?.Keyboard.QueueText(e.Character);
-
-    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        int code = (int)e.Key;
-        if (code is > 0 and < 256) tapped[code] = true;
+        if (Module is { } m && (m.ExclusiveSource is null || m.ExclusiveSource == this)) m.Keyboard.QueueText(e.Character);
     }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e) => NoteKeyDown(e.Key);
 
     public void Update(InputModule module)
     {
         Module = module;
-        if (ReadKeyboard) UpdateKeyboard(module.Keyboard);
-        if (ReadMouse) UpdateMouse(module.Mouse);
+        if (ReadKeyboard)
+        {
+            try { UpdateKeyboard(module.Keyboard); }
+            catch (Exception e) { ReadKeyboard = false; Log.Error($"Input: the keyboard cannot be read ({e.Message}); keyboard input is off"); }
+        }
+        if (ReadMouse)
+        {
+            try { UpdateMouse(module.Mouse); }
+            catch (Exception e) { ReadMouse = false; Log.Error($"Input: the mouse cannot be read ({e.Message}); mouse input is off"); }
+        }
         if (ReadGamepads && !padsBroken) UpdateGamepads(module);
         if (ReadTouch && !touchBroken) UpdateTouch(module.Touchscreen);
     }
@@ -107,15 +124,25 @@ public sealed class MonoGameDevices : IInputDeviceSource
     private void UpdateKeyboard(Keyboard kb)
     {
         var state = XnaKeyboard.GetState();
+        for (int code = 1; code < 256; code++) keysDown[code] = state.IsKeyDown((Keys)code);
+        SyncKeyboard(kb, keysDown);
+    }
+
+    private readonly bool[] keysDown = new bool[256];
+
+    /// <summary>Queues the differences between the sampled key states and the keyboard device, plus a down and an
+    /// up for every key the window saw pressed that the sample shows released.</summary>
+    internal void SyncKeyboard(Keyboard kb, bool[] down)
+    {
         for (int code = 1; code < 256; code++)
         {
             var key = (Keys)code;
             var control = kb[key];
             if (control is null) { tapped[code] = false; continue; }
-            bool down = state.IsKeyDown(key);
+            bool isDown = down[code];
             bool was = control.value.X >= 0.5f;
-            if (down != was) kb.QueueKey(key, down);
-            else if (!down && tapped[code])
+            if (isDown != was) kb.QueueKey(key, isDown);
+            else if (!isDown && tapped[code])
             {
                 // Pressed and released between two frames: the state never showed it, the key event did.
                 kb.QueueKey(key, true);
@@ -123,6 +150,14 @@ public sealed class MonoGameDevices : IInputDeviceSource
             }
             tapped[code] = false;
         }
+    }
+
+    /// <summary>What the window's KeyDown event does: remember the key went down since the last sample.</summary>
+    internal void NoteKeyDown(Keys key)
+    {
+        if (Module is { } m && m.ExclusiveSource is not null && m.ExclusiveSource != this) return; // a replay owns the keys
+        int code = (int)key;
+        if (code is > 0 and < 256) tapped[code] = true;
     }
 
     private void UpdateMouse(Mouse mouse)
@@ -139,6 +174,14 @@ public sealed class MonoGameDevices : IInputDeviceSource
         {
             int dv = s.ScrollWheelValue - lastWheel, dh = s.HorizontalScrollWheelValue - lastHWheel;
             if (dv != 0 || dh != 0) mouse.QueueScroll(new Vector2(dh / 120f, dv / 120f));
+        }
+        if (MouseAsTouch && Module is { } m)
+        {
+            bool down = s.LeftButton == ButtonState.Pressed;
+            if (down && !mouseTouching) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Began, pos);
+            else if (down && pos != mouse.Position) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Moved, pos);
+            else if (!down && mouseTouching) m.Touchscreen.QueueTouch(MouseTouchId, TouchPhase.Ended, pos);
+            mouseTouching = down;
         }
         lastWheel = s.ScrollWheelValue;
         lastHWheel = s.HorizontalScrollWheelValue;
@@ -201,7 +244,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
                 if (st.Triggers.Right != pad.RightTrigger.value.X) pad.QueueTrigger(GamepadTrigger.Right, st.Triggers.Right);
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e)
         {
             padsBroken = true;
             Log.Warning($"Input: gamepads cannot be read on this machine ({e.Message}); playing without them");

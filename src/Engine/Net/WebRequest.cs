@@ -158,7 +158,7 @@ public sealed class WebRequest
     }
 
     internal static void AttachTo(Runtime runtime) => runtime.FrameStarted += PumpOnFrame;
-    private static void PumpOnFrame() { if (!completions.IsEmpty) PumpCompletions(); }
+    internal static void PumpOnFrame() { if (!completions.IsEmpty) PumpCompletions(); }
 
     private void Complete(Result r)
     {

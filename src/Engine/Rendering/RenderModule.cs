@@ -134,6 +134,7 @@ internal sealed class BatchSink : IQuadSink, IDraw2D, IDisposable
     private readonly Texture white;
     private Rectangle area;
     private bool open;
+    private bool clipping;
     private int lastTextureId;
 
     public BatchSink(GraphicsDevice device)
@@ -157,6 +158,7 @@ internal sealed class BatchSink : IQuadSink, IDraw2D, IDisposable
     public void Begin(Rectangle target)
     {
         area = target;
+        clipping = false;
         Start(NoClip);
     }
 
@@ -233,8 +235,9 @@ internal sealed class BatchSink : IQuadSink, IDraw2D, IDisposable
 
     public void SetClip(RectangleF? clip)
     {
-        if (!open) return;
+        if (!open || (clip is null && !clipping)) return;
         batch.End();
+        clipping = clip is not null;
         if (clip is { } c)
         {
             int l = (int)MathF.Floor(c.X) + area.X, t = (int)MathF.Floor(c.Y) + area.Y;

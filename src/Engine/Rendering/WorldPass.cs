@@ -13,19 +13,16 @@ internal sealed class WorldPass
         public Renderer Renderer;
     }
 
-    private sealed class ItemOrder : IComparer<Entry>
+    private static bool Before(in Entry a, in Entry b)
     {
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.TextureId != b.TextureId) return a.TextureId < b.TextureId ? -1 : 1;
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        if (a.Layer != b.Layer) return a.Layer < b.Layer;
+        if (a.Order != b.Order) return a.Order < b.Order;
+        if (a.TextureId != b.TextureId) return a.TextureId < b.TextureId;
+        return a.Sequence < b.Sequence;
     }
 
-    private static readonly ItemOrder Order = new();
     private Entry[] items = new Entry[256];
+    private Entry[] scratch = new Entry[256];
     private int count;
 
     /// <summary>Renderers picked by the last <see cref="Collect"/>.</summary>
@@ -56,7 +53,42 @@ internal sealed class WorldPass
                 Renderer = r,
             };
         }
-        Array.Sort(items, 0, count, Order);
+        Sort();
+    }
+
+    /// <summary>Bottom-up merge sort into a kept scratch buffer (the library sort makes a delegate per call). Runs
+    /// of 16 are insertion-sorted first; frame-to-frame order barely changes, so those are nearly free.</summary>
+    private void Sort()
+    {
+        if (scratch.Length < items.Length) scratch = new Entry[items.Length];
+        const int Run = 16;
+        for (int start = 0; start < count; start += Run)
+        {
+            int end = Math.Min(start + Run, count);
+            for (int i = start + 1; i < end; i++)
+            {
+                var x = items[i];
+                int j = i - 1;
+                while (j >= start && Before(x, items[j])) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = x;
+            }
+        }
+        var src = items;
+        var dst = scratch;
+        for (int width = Run; width < count; width *= 2)
+        {
+            for (int lo = 0; lo < count; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, count), hi = Math.Min(lo + 2 * width, count);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = Before(src[b], src[a]) ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, items)) Array.Copy(src, items, count);
+        Array.Clear(scratch, 0, Math.Min(count, scratch.Length));
     }
 
     public void Submit(in ViewTransform view, IQuadSink sink)

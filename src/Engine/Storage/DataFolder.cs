@@ -106,9 +106,9 @@ public static class DataFolder
 
     /// <summary>The absolute path of <paramref name="relativePath"/> inside the folder, or null (logged) when the
     /// name is refused.</summary>
-    public static string? FullPath(string relativePath) => Resolve(relativePath, "use");
+    public static string? FullPath(string relativePath) => Inside(relativePath, "use");
 
-    private static string? Resolve(string? relativePath, string operation)
+    private static string? Inside(string? relativePath, string operation)
     {
         if (!IsSafeRelativePath(relativePath))
         {
@@ -132,14 +132,14 @@ public static class DataFolder
     /// <summary>True when the file exists (false for refused names).</summary>
     public static bool Exists(string relativePath)
     {
-        string? full = Resolve(relativePath, "look for");
+        string? full = Inside(relativePath, "look for");
         return full is not null && File.Exists(full);
     }
 
     /// <summary>The file's bytes; null when it is missing, unreadable or the name is refused (each logged).</summary>
     public static byte[]? ReadAllBytes(string relativePath)
     {
-        string? full = Resolve(relativePath, "read");
+        string? full = Inside(relativePath, "read");
         if (full is null) return null;
         if (!File.Exists(full))
         {
@@ -153,7 +153,7 @@ public static class DataFolder
     public static bool TryReadAllBytes(string relativePath, out byte[] bytes)
     {
         bytes = Array.Empty<byte>();
-        string? full = Resolve(relativePath, "read");
+        string? full = Inside(relativePath, "read");
         if (full is null || !File.Exists(full)) return false;
         if (ReadFull(full, relativePath) is not { } read) return false;
         bytes = read;
@@ -192,7 +192,7 @@ public static class DataFolder
     /// <summary>Replaces (or creates) the file atomically, creating sub-folders. False (logged) on failure.</summary>
     public static bool WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {
-        string? full = Resolve(relativePath, "write");
+        string? full = Inside(relativePath, "write");
         return full is not null && AtomicFile.WriteAllBytes(full, bytes);
     }
 
@@ -203,7 +203,7 @@ public static class DataFolder
     /// <summary>Deletes the file. True when it is gone afterwards (also when it never existed).</summary>
     public static bool Delete(string relativePath)
     {
-        string? full = Resolve(relativePath, "delete");
+        string? full = Inside(relativePath, "delete");
         if (full is null) return false;
         try
         {
@@ -230,7 +230,7 @@ public static class DataFolder
             Log.Warning($"Refused to list '{pattern}': a pattern is a plain file name with wildcards");
             return names;
         }
-        string? folder = subFolder is null ? Path.GetFullPath(Root) : Resolve(subFolder, "list");
+        string? folder = subFolder is null ? Path.GetFullPath(Root) : Inside(subFolder, "list");
         if (folder is null || !Directory.Exists(folder)) return names;
         try
         {

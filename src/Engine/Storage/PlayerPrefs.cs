@@ -82,7 +82,7 @@ public static class PlayerPrefs
     /// <summary>Hooks the automatic save into <paramref name="runtime"/>'s frame start.</summary>
     internal static void AttachTo(Runtime runtime) => runtime.FrameStarted += OnFrameStarted;
 
-    private static void OnFrameStarted()
+    internal static void OnFrameStarted()
     {
         if (!store.IsDirty) return;
         double now = Runtime.Current.Clock.RealtimeSinceStartup;

@@ -256,7 +256,8 @@ public sealed class SettingsStore
                 SetAsideOrBlock(path, $"The settings file {path} has no settings table; starting with empty settings");
                 return;
             }
-            if (root.TryGetProperty("format", out var format) && (!format.TryGetInt32(out int version) || version > FormatVersion))
+            if (root.TryGetProperty("format", out var format)
+                && (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version) || version > FormatVersion))
             {
                 // A newer game wrote it: keep it for that game and do not write over it.
                 SetAsideOrBlock(path, $"The settings file {path} is of an unknown format; starting with empty settings");
@@ -268,7 +269,7 @@ public sealed class SettingsStore
                 else rejected.Add(property.Name);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             SetAsideOrBlock(path, $"The settings file {path} is damaged ({e.Message}); starting with empty settings");
             return;

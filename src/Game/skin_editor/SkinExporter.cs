@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Storage;
 using GloamKnights.Foundation;
@@ -11,6 +12,12 @@ namespace GloamKnights.SkinEditor;
 public static class SkinExporter
 {
     public const string Extension = ".GKSkin";
+
+    /// <summary>The gallery album exported skins go to.</summary>
+    public const string GalleryAlbum = "Gloam Knights";
+
+    /// <summary>Size of an exported skin picture: each skin pixel becomes a 60 × 60 block.</summary>
+    public const int ExportSize = 720;
 
     /// <summary>The folder skins live in: the data folder itself, no sub-folder.</summary>
     public static string Folder => DataFolder.Root;
@@ -122,5 +129,42 @@ public static class SkinExporter
         var sprite = defaultSkinToEdit.ReplaceTexture(texture);
         sprite.Name = skinName;
         return sprite;
+    }
+
+    /// <summary>Saves an enlarged picture of the skin into the gallery album; returns before the save completes and
+    /// only logs the outcome.</summary>
+    public static void ExportToImage(Sprite spr, string name)
+    {
+        var picture = Extensions.UpscaleTexture(spr.Texture, ExportSize, ExportSize);
+        if (Gallery.CheckPermission() == GalleryPermission.Granted)
+        {
+            SaveToGallery(picture, name);
+            return;
+        }
+        Gallery.RequestPermission(answer =>
+        {
+            if (answer == GalleryPermission.Granted) SaveToGallery(picture, name);
+            else Log.Error("Permission not granted!");
+        });
+    }
+
+    private static void SaveToGallery(Texture picture, string name)
+    {
+        byte[] png;
+        try { png = ImageCodec.EncodePng(picture); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Error($"Cannot encode the skin picture: {e.Message}");
+            CheckIfSavedCorrect(false, "");
+            return;
+        }
+        Gallery.SaveImage(png, GalleryAlbum, name, (ok, path) => CheckIfSavedCorrect(ok, path ?? ""));
+    }
+
+    /// <summary>Logs the result of a gallery save.</summary>
+    public static void CheckIfSavedCorrect(bool success, string path)
+    {
+        if (success) Log.Info("Skin IMAGE exported to gallery!");
+        else Log.Error("Error exporting skin IMAGE to gallery");
     }
 }

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Input;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Engine.Tests.Input;
 

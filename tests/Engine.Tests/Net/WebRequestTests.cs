@@ -277,3 +277,25 @@ internal static class RequestExtensions
 {
     public static WebRequest Also(this WebRequest request, Action<WebRequest> change) { change(request); return request; }
 }
+
+public class FrameHookTests
+{
+    [Fact]
+    public void The_idle_frame_start_hooks_of_settings_and_web_requests_allocate_nothing()
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        Engine.Storage.PlayerPrefs.Initialize(null);
+        host.Step(3);
+        Engine.Storage.PlayerPrefs.OnFrameStarted();
+        WebRequest.PumpOnFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Engine.Storage.PlayerPrefs.OnFrameStarted();
+            WebRequest.PumpOnFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

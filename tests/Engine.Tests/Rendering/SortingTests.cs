@@ -104,6 +104,29 @@ public class SortingTests
         Assert.Equal(2, rec.Batches);
     }
 
+    [Fact]
+    public void A_large_shuffled_set_comes_out_in_full_order()
+    {
+        new HeadlessHost();
+        var cam = MakeCamera();
+        var textures = new[] { new Texture(12, 12), new Texture(12, 12), new Texture(12, 12) };
+        var layers = new[] { "Background", "Default", "Foreground", "UI" };
+        var rng = new Random(11);
+        var made = new List<SpriteRenderer>();
+        for (int i = 0; i < 700; i++)
+            made.Add(Sprite("r" + i, textures[rng.Next(3)], layers[rng.Next(4)], rng.Next(-3, 4)));
+        // Disabling and re-enabling some reshuffles the registry and gives them later places among equals.
+        foreach (var r in made.Where((_, i) => i % 7 == 0)) { r.Enabled = false; r.Enabled = true; }
+
+        var pass = new WorldPass();
+        pass.Collect(RenderWorld.Of(Runtime.Current), cam, cam.View);
+        Assert.Equal(700, pass.Count);
+        var got = Enumerable.Range(0, pass.Count).Select(i => (SpriteRenderer)pass[i]).ToList();
+        var expected = made.OrderBy(r => r.SortingLayerIndex).ThenBy(r => r.SortingOrder).ThenBy(r => r.Sprite!.Texture.Id)
+            .ThenBy(r => r.sequence).ToList();
+        Assert.Equal(expected, got);
+    }
+
     [Theory]
     [InlineData(false, false, 1f, 1f, SpriteEffects.None)]
     [InlineData(true, false, 1f, 1f, SpriteEffects.FlipHorizontally)]

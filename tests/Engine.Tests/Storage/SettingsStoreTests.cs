@@ -133,6 +133,8 @@ public class SettingsStoreTests : IDisposable
         new object[] { "cut short", Encoding.UTF8.GetBytes("{\"format\":1,\"entries\":{\"PlayerCoins\":{\"type\":\"int\",\"val") },
         new object[] { "an array", Encoding.UTF8.GetBytes("[1,2,3]") },
         new object[] { "no table", Encoding.UTF8.GetBytes("{\"format\":1}") },
+        new object[] { "format as text", Encoding.UTF8.GetBytes("{\"format\":\"1\",\"entries\":{}}") },
+        new object[] { "entries as a list", Encoding.UTF8.GetBytes("{\"format\":1,\"entries\":[]}") },
         new object[] { "a newer format", Encoding.UTF8.GetBytes("{\"format\":9,\"entries\":{}}") },
         new object[] { "bad bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28, 0x00, 0x01 } },
         new object[] { "empty", Array.Empty<byte>() },

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Platform;
 using Engine.Storage;
 using GloamKnights.SkinEditor;
 using Ours = GloamKnights.SkinEditor;
@@ -110,5 +111,28 @@ public sealed class SkinExporterTests : IDisposable
         Assert.Equal(2, deleted.Count);
         Assert.Empty(SkinExporter.GetInternalSkins());
         Assert.True(File.Exists(Path.Combine(folder, "settings.json")));
+    }
+
+    [Fact]
+    public void Export_to_image_writes_a_720_square_png_into_the_album_with_60_pixel_blocks()
+    {
+        var pictures = Path.Combine(folder, "pictures");
+        Gallery.PicturesRootOverride = pictures;
+        var infos = new List<string>();
+        void Info(LogLine l) { if (l.Level == LogLevel.Information) infos.Add(l.Text); }
+        Log.LineLogged += Info;
+        try
+        {
+            SkinExporter.ExportToImage(Skin(Color.Blue, Color.Red), "MI SKIN");
+        }
+        finally { Log.LineLogged -= Info; Gallery.PicturesRootOverride = null; }
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Gloam Knights")));
+        var picture = ImageCodec.Load(file);
+        Assert.Equal((720, 720), (picture.Width, picture.Height));
+        Assert.Equal(Color.Red, picture.GetPixel(0, 719));
+        Assert.Equal(Color.Red, picture.GetPixel(59, 660));
+        Assert.Equal(Color.Blue, picture.GetPixel(60, 719));
+        Assert.Contains("Skin IMAGE exported to gallery!", infos);
     }
 }

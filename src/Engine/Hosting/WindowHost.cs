@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>How the window host runs.</summary>
+public sealed class WindowHostOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "";
+
+    /// <summary>Starting size of the window's drawable area; its proportions are kept by letterboxing.</summary>
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames per second the host paces itself to (the display's refresh also limits it with vsync).</summary>
+    public int TargetFramesPerSecond { get; set; } = 60;
+
+    /// <summary>Feed every frame this many seconds instead of the measured time, and do not pace frames (replays,
+    /// end-to-end runs).</summary>
+    public float? FixedDeltaSeconds { get; set; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? MaxFrames { get; set; }
+
+    /// <summary>Screenshots to save after the given frame (1 = the first frame) has been drawn.</summary>
+    public List<(int Frame, string Path)> Screenshots { get; } = new();
+}
+
+/// <summary>The graphics device could not be opened (no display, no OpenGL driver).</summary>
+public sealed class GraphicsUnavailableException : Exception
+{
+    public GraphicsUnavailableException(string message, Exception? inner) : base(message, inner) { }
+}
+
+/// <summary>
+/// Runs the frame loop in a real window: opens the GL device, builds the runtime (which then gets the renderer)
+/// and feeds its input module from the real keyboard, mouse and pads,
+/// feeds <see cref="Runtime.Frame"/> the measured frame time (or a fixed one), keeps the game's proportions with a
+/// letterbox recomputed from the back buffer every frame, toggles full screen with F11 and Alt+Enter, reports focus
+/// through <see cref="Application"/>, saves screenshots and quits when the game asks.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly WindowHostOptions options;
+    private readonly Action<Runtime> start;
+    private readonly Stopwatch clock = new();
+    private readonly float aspect;
+    private double lastFrameAt;
+    private int windowedWidth, windowedHeight;
+    private bool toggleKeyHeld;
+    private bool started;
+
+    /// <param name="options">Window and loop settings.</param>
+    /// <param name="start">Called once with the new runtime, after the device is open: register and load scenes.</param>
+    public WindowHost(WindowHostOptions options, Action<Runtime> start)
+    {
+        this.options = options;
+        this.start = start;
+        aspect = options.Width / (float)Math.Max(1, options.Height);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync && options.FixedDeltaSeconds is null,
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+        };
+        // Fixed-time runs go as fast as they can: they are replays and tests, not play.
+        IsFixedTimeStep = options.FixedDeltaSeconds is null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.TargetFramesPerSecond));
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) Application.RaiseTextInput(e.Character); };
+        Activated += (_, _) => Application.SetFocused(true);
+        Deactivated += (_, _) => Application.SetFocused(false);
+    }
+
+    /// <summary>The runtime the host steps (null until the window is up).</summary>
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int FrameNumber { get; private set; }
+
+    /// <summary>Opens a window host and runs it to the end. Throws <see cref="GraphicsUnavailableException"/> with a
+    /// plain explanation when no window or OpenGL device can be had.</summary>
+    public static void RunWindow(WindowHostOptions options, Action<Runtime> start)
+    {
+        WindowHost host;
+        try { host = new WindowHost(options, start); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new GraphicsUnavailableException(Explain(e), e);
+        }
+        using (host)
+        {
+            try { host.Run(); }
+            catch (Exception e) when (!host.started && e is not OutOfMemoryException)
+            {
+                throw new GraphicsUnavailableException(Explain(e), e);
+            }
+            finally { RenderDevice.Current = null; }
+        }
+    }
+
+    private static string Explain(Exception e)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY is {d}" : "DISPLAY is not set";
+        return $"Cannot open the game window with OpenGL ({e.GetType().Name}: {e.Message}). The game needs a display and an " +
+               $"OpenGL 2.1 driver (on Linux: a desktop session or Xvfb, and Mesa's libgl1-mesa-dri); {display}.";
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        RenderDevice.Current = GraphicsDevice;
+        UpdateScreen();
+        Runtime = new Runtime();
+        Input.MonoGameDevices.Attach(Runtime, Window);
+        started = true;
+        start(Runtime);
+        clock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The whole frame (input to drawing) runs in Draw, once per shown frame.
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var rt = Runtime;
+        if (rt is null) return;
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = options.FixedDeltaSeconds ?? (FrameNumber == 0 ? (float)TargetElapsedTime.TotalSeconds : (float)(now - lastFrameAt));
+        lastFrameAt = now;
+
+        HandleFullScreenKeys();
+        UpdateScreen();
+        rt.Frame(dt);
+        FrameNumber++;
+
+        foreach (var (frame, path) in options.Screenshots)
+            if (frame == FrameNumber) SaveScreenshot(path);
+        while (ScreenCapture.TryTake(out var requested)) SaveScreenshot(requested);
+
+        if (rt.QuitRequested || (options.MaxFrames is int max && FrameNumber >= max)) Exit();
+    }
+
+    /// <summary>Recomputes the letterbox from the back buffer (resize events are late or missing on some systems).</summary>
+    private void UpdateScreen()
+    {
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!graphics.IsFullScreen && bounds.Width > 0 && bounds.Height > 0 &&
+            (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+            windowedWidth = bounds.Width;
+            windowedHeight = bounds.Height;
+        }
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        Screen.Set(w, h, Letterbox(w, h, aspect), graphics.IsFullScreen);
+    }
+
+    /// <summary>The largest rectangle of the given proportions centred in a w × h area.</summary>
+    public static Rectangle Letterbox(int width, int height, float aspect)
+    {
+        if (width <= 0 || height <= 0 || !(aspect > 0)) return new Rectangle(0, 0, Math.Max(0, width), Math.Max(0, height));
+        int w = width, h = (int)MathF.Round(width / aspect);
+        if (h > height) { h = height; w = (int)MathF.Round(height * aspect); }
+        return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+    }
+
+    private void HandleFullScreenKeys()
+    {
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        bool pressed = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
+        if (pressed && !toggleKeyHeld) ToggleFullScreen();
+        toggleKeyHeld = pressed;
+    }
+
+    /// <summary>Switches between a window and borderless full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            windowedWidth = pp.BackBufferWidth;
+            windowedHeight = pp.BackBufferHeight;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+            graphics.IsFullScreen = false;
+        }
+        graphics.ApplyChanges();
+        Log.Info(graphics.IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Saves the back buffer (what this frame drew) as a PNG.</summary>
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var data = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(data);
+            // Blending leaves partial alpha in the back buffer; the picture on screen is opaque.
+            for (int i = 0; i < data.Length; i++) data[i].A = 255;
+            ImageCodec.SavePng(new Rendering.Texture(w, h, data, "screenshot"), path);
+            Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception e) when (e is ImageFormatException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Screenshot {path} failed: {e.Message}");
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        base.OnExiting(sender, args);
+        (Runtime?.Renderer as IDisposable)?.Dispose();
+    }
+}

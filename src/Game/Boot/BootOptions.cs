@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace GloamKnights.Boot;
+
+/// <summary>A command line the game cannot run with; the message says what is wrong and is shown as is.</summary>
+public sealed class BootOptionsException : Exception
+{
+    public BootOptionsException(string message) : base(message) { }
+}
+
+/// <summary>What the command line asks of this run.</summary>
+public sealed class BootOptions
+{
+    public string? DataDir { get; private set; }
+    /// <summary>Scene to start in (name or build index); null starts at scene 0.</summary>
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public List<(int Frame, string Path)> Screenshots { get; } = new();
+    public int? Seed { get; private set; }
+    public float? FixedDeltaSeconds { get; private set; }
+    public string? InputScript { get; private set; }
+    public string? RecordPath { get; private set; }
+    public bool Headless { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "Usage: GloamKnights [options]\n" +
+        "  --data-dir DIR           where settings, saves and log.txt live (default: the platform's data folder)\n" +
+        "  --scene NAME             start in this scene (name or build index)\n" +
+        "  --frames N               quit after N frames\n" +
+        "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
+        "  --seed N                 seed the game's random numbers\n" +
+        "  --fixed-dt SECONDS       step every frame by this time instead of the clock\n" +
+        "  --input-script FILE      play recorded input from FILE\n" +
+        "  --record FILE            record the input of this run to FILE\n" +
+        "  --headless               run without a window (needs --frames)\n" +
+        "  --help                   show this text";
+
+    /// <summary>Reads the command line. Throws <see cref="BootOptionsException"/> for unknown options and bad values.</summary>
+    public static BootOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new BootOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inline = "";
+            bool hasInline = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+                hasInline = true;
+            }
+
+            string Value()
+            {
+                if (hasInline) return inline.Length > 0 ? inline : throw new BootOptionsException($"Option {name} needs a value");
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new BootOptionsException($"Option {name} needs a value");
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--frames": o.Frames = PositiveInt(name, Value()); break;
+                case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;
+                case "--seed": o.Seed = AnyInt(name, Value()); break;
+                case "--fixed-dt": o.FixedDeltaSeconds = Seconds(name, Value()); break;
+                case "--input-script": o.InputScript = Value(); break;
+                case "--record": o.RecordPath = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new BootOptionsException($"Unknown option '{arg}'");
+            }
+        }
+        if (o.Headless && o.Frames is null) throw new BootOptionsException("--headless needs --frames N (a run without a window has no way to be closed)");
+        if (o.InputScript is not null && o.RecordPath is not null && Path.GetFullPath(o.InputScript) == Path.GetFullPath(o.RecordPath))
+            throw new BootOptionsException("--input-script and --record name the same file");
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new BootOptionsException($"Option {option} needs a whole number above 0, not '{text}'");
+        return n;
+    }
+
+    private static int AnyInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new BootOptionsException($"Option {option} needs a whole number, not '{text}'");
+        return n;
+    }
+
+    private static float Seconds(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 1f)
+            throw new BootOptionsException($"Option {option} needs seconds between 0 and 1 (for example 0.016667), not '{text}'");
+        return s;
+    }
+
+    private static (int, string) Screenshot(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new BootOptionsException($"Option --screenshot needs FRAME:PATH (for example 60:shot.png), not '{text}'");
+        int frame = PositiveInt("--screenshot", text[..colon]);
+        return (frame, text[(colon + 1)..]);
+    }
+}

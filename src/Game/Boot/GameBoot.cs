@@ -1,0 +1,119 @@
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Storage;
+using Engine.Text;
+
+namespace GloamKnights.Boot;
+
+/// <summary>
+/// The game's start-up: reads the command line, chooses the data folder and the log file, then runs the game in a
+/// window (or headless) from the chosen scene. Exit codes: 0 done, 1 the game stopped on an error, 2 a bad command
+/// line, 3 no window or OpenGL.
+/// </summary>
+public static class GameBoot
+{
+    public const string AppFolderName = "GloamKnights";
+    public const string DataDirVariable = "GLOAMKNIGHTS_DATA_DIR";
+    public const string WindowTitle = "Gloam Knights";
+
+    public static int Run(string[] args)
+    {
+        BootOptions options;
+        try { options = BootOptions.Parse(args); }
+        catch (BootOptionsException e)
+        {
+            Console.Error.WriteLine($"GloamKnights: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(BootOptions.Usage);
+            return 0;
+        }
+        string? scene = SceneCatalog.Resolve(options.Scene);
+        if (scene is null)
+        {
+            var names = string.Join(", ", SceneCatalog.Scenes.Select(s => s.Name));
+            Console.Error.WriteLine($"GloamKnights: there is no scene '{options.Scene}'. Scenes: {names}");
+            return 2;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Configure(AppFolderName, options.DataDir, DataDirVariable);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"GloamKnights: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        Log.Info($"Gloam Knights starting in scene '{scene}' ({(args.Length == 0 ? "no options" : string.Join(' ', args))})");
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, scene) : RunWindowed(options, scene);
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine($"GloamKnights: {e.Message}");
+            return 3;
+        }
+        catch (Exception e)
+        {
+            // The whole story goes to the log; the console gets one line.
+            Log.ToConsole = false;
+            Log.Error($"The game stopped: {e}");
+            Console.Error.WriteLine($"GloamKnights: the game stopped: {e.GetType().Name}: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
+            return 1;
+        }
+        finally
+        {
+            InputHooks.Finish();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunWindowed(BootOptions options, string scene)
+    {
+        var host = new WindowHostOptions
+        {
+            Title = WindowTitle,
+            FixedDeltaSeconds = options.FixedDeltaSeconds,
+            MaxFrames = options.Frames,
+        };
+        host.Screenshots.AddRange(options.Screenshots);
+        WindowHost.RunWindow(host, rt =>
+        {
+            AudioSystem.Current.UseDevice();
+            Start(rt, options, scene);
+        });
+        return 0;
+    }
+
+    private static int RunHeadless(BootOptions options, string scene)
+    {
+        if (options.Screenshots.Count > 0) Log.Warning("Screenshots need a window; a headless run takes none");
+        var host = new HeadlessHost(options.FixedDeltaSeconds ?? 1f / 60f, options.Seed);
+        Start(host.Runtime, options, scene);
+        int frames = options.Frames ?? 1;
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        Log.Info($"Headless run ended after {Time.FrameCount} frames");
+        return 0;
+    }
+
+    /// <summary>Makes a fresh runtime into the game: seed, scenes, input replay, then the first scene.</summary>
+    internal static void Start(Runtime runtime, BootOptions options, string scene)
+    {
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        BitmapFont.Default ??= BitmapFont.Load(ContentFolder.PathOf("fonts", "pixel.png"), ContentFolder.PathOf("fonts", "pixel.json"));
+        SceneCatalog.RegisterAll(runtime.Scenes);
+        InputHooks.Apply(runtime, options);
+        runtime.Scenes.LoadNow(scene);
+    }
+}

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace GloamKnights.Boot;
+
+/// <summary>Every scene of the game, in build order: index 0 is where a run starts. One line per scene.</summary>
+public static class SceneCatalog
+{
+    public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
+    {
+        (Dev.DemoScene.Name, Dev.DemoScene.Build),
+    };
+
+    /// <summary>Adds every scene to a runtime's build list, in order.</summary>
+    public static void RegisterAll(SceneSystem scenes)
+    {
+        foreach (var (name, build) in Scenes) scenes.Register(name, build);
+    }
+
+    /// <summary>The scene a <c>--scene</c> value names (a name, or a build index), or null.</summary>
+    public static string? Resolve(string? nameOrIndex)
+    {
+        if (Scenes.Count == 0) return null;
+        if (string.IsNullOrEmpty(nameOrIndex)) return Scenes[0].Name;
+        foreach (var (name, _) in Scenes) if (name == nameOrIndex) return name;
+        if (int.TryParse(nameOrIndex, out int index) && index >= 0 && index < Scenes.Count) return Scenes[index].Name;
+        return null;
+    }
+}

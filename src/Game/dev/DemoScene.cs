@@ -1,0 +1,253 @@
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
+using GloamKnights.Boot;
+using Microsoft.Xna.Framework;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Dev;
+
+/// <summary>
+/// The developer's showcase scene ("Demo"): a brick wall and grass-topped ground drawn as tile layers, a knight
+/// walking to and fro with a frame animation, flickering lanterns, the camera shaking every few seconds, a title in
+/// Spanish and a button that shakes the camera hard. It exercises the drawing stack end to end and is what the
+/// end-to-end test photographs.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    /// <summary>The title shown across the top (every accented letter the game's texts use).</summary>
+    public const string Title = "¡Hola, caballero! ¿Listo para la noche? Año, acción, pingüino.";
+    public const string ButtonLabel = "Sacudir";
+
+    /// <summary>Title and panel colours (the end-to-end test looks for them).</summary>
+    public static readonly Color TitleColor = new(0xf5, 0xdc, 0x86);
+    public static readonly Color PanelColor = new(0x14, 0x0f, 0x1c, 0xd0);
+
+    // --- layout, world units -----------------------------------------------------------------------------------
+    private const int GroundTopRow = -4;
+    private const int WallLeft = -14, WallRight = 14, WallBottom = -7, WallTop = 7;
+    private const float KnightStartX = -6f;
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(33, 26, 46);
+        cameraObject.AddComponent<DemoShaker>();
+
+        var tiles = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "dev", "demo_tiles.json"));
+        if (tiles is not null) BuildTiles(tiles);
+
+        var knightSheet = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "dev", "demo_knight.json"));
+        if (knightSheet is not null)
+        {
+            var knight = new GameObject("Knight");
+            knight.Transform.Position = new Vector2(KnightStartX, GroundTopRow + 1);
+            var renderer = knight.AddComponent<SpriteRenderer>();
+            renderer.SortingOrder = 10;
+            var walker = knight.AddComponent<DemoWalker>();
+            walker.Idle = knightSheet.GetSequence("idle");
+            walker.Walk = knightSheet.GetSequence("walk");
+        }
+
+        BuildInterface(camera);
+
+        var lanterns = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "props", "lantern.json"));
+        if (lanterns is not null)
+        {
+            var frames = lanterns.GetSequence("lantern");
+            foreach (float x in new[] { -8f, 0f, 8f })
+            {
+                var lantern = new GameObject("Lantern");
+                lantern.Transform.Position = new Vector2(x, 2f);
+                var r = lantern.AddComponent<SpriteRenderer>();
+                r.SortingOrder = 5;
+                var flicker = lantern.AddComponent<DemoFlipbook>();
+                flicker.Frames = frames;
+                flicker.FrameSeconds = 0.2f + 0.05f * x / 8f;
+            }
+        }
+    }
+
+    private static void BuildInterface(Camera camera)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+
+        // Title panel across the top.
+        var panel = new GameObject("TitlePanel", canvas.Transform);
+        var panelRect = RectTransform.Of(panel);
+        panelRect.AnchorMin = new Vector2(0f, 1f);
+        panelRect.AnchorMax = new Vector2(1f, 1f);
+        panelRect.Pivot = new Vector2(0.5f, 1f);
+        panelRect.SizeDelta = new Vector2(0f, 64f);
+        panel.AddComponent<Image>().Color = PanelColor;
+
+        var title = new GameObject("Title", panel.Transform);
+        RectTransform.Of(title).Stretch();
+        var text = title.AddComponent<UiText>();
+        text.Value = Title;
+        text.FontScale = 3;
+        text.Color = TitleColor;
+        text.HorizontalAlignment = HorizontalAlignment.Center;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+
+        // A button in the bottom-left corner that shakes the camera.
+        var buttonObject = new GameObject("ShakeButton", canvas.Transform);
+        var buttonRect = RectTransform.Of(buttonObject);
+        buttonRect.AnchorMin = buttonRect.AnchorMax = buttonRect.Pivot = Vector2.Zero;
+        buttonRect.AnchoredPosition = new Vector2(24f, 24f);
+        buttonRect.SizeDelta = new Vector2(200f, 56f);
+        buttonObject.AddComponent<Image>().Color = new Color(0x25, 0x3f, 0x70);
+        var button = buttonObject.AddComponent<Button>();
+        var shaker = camera.GetComponent<DemoShaker>();
+        button.OnClick.AddListener(() => shaker?.Kick());
+        var label = new GameObject("Label", buttonObject.Transform);
+        RectTransform.Of(label).Stretch();
+        var labelText = label.AddComponent<UiText>();
+        labelText.Value = ButtonLabel;
+        labelText.FontScale = 3;
+        labelText.HorizontalAlignment = HorizontalAlignment.Center;
+        labelText.VerticalAlignment = VerticalAlignment.Middle;
+    }
+
+    private static void BuildTiles(SpriteSheet sheet)
+    {
+        var wall = new GameObject("Wall").AddComponent<TileLayer>();
+        wall.SortingLayerName = "Background";
+        wall.TileSet.Add(sheet.Get("brick"));
+        wall.TileSet.Add(sheet.Get("window"));
+        int w = WallRight - WallLeft, h = WallTop - WallBottom;
+        var ids = new int[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                ids[y * w + x] = (x % 7 == 3 && y % 5 == 3) ? 1 : 0;
+        wall.SetTilesBlock(new Rectangle(WallLeft, WallBottom, w, h), ids);
+        wall.Color = new Color(150, 140, 170);
+
+        var ground = new GameObject("Ground").AddComponent<TileLayer>();
+        ground.TileSet.Add(sheet.Get("ground_top"));
+        ground.TileSet.Add(sheet.Get("ground_fill"));
+        for (int x = WallLeft; x < WallRight; x++)
+        {
+            ground.SetTile(x, GroundTopRow, 0);
+            for (int y = WallBottom; y < GroundTopRow; y++) ground.SetTile(x, y, 1);
+        }
+        // A floating ledge, its right end mirrored so the grass edge reads as a cap.
+        for (int x = 3; x < 8; x++) ground.SetTile(x, 0, 0, x == 7 ? TileFlags.FlipX : TileFlags.None);
+    }
+}
+
+/// <summary>Walks left and right between two turning points, facing the way it goes, with a walk cycle. Holding
+/// the down arrow (or the pad's east button) makes it stand still.</summary>
+internal sealed class DemoWalker : Behaviour
+{
+    // --- tuning --------------------------------------------------------------------------------------------------
+    public float SpeedUnitsPerSecond = 2.5f;
+    public float TurnLeftX = -9f, TurnRightX = 9f;
+    public float PauseSeconds = 0.8f;
+    public float WalkFrameSeconds = 0.14f, IdleFrameSeconds = 0.45f;
+
+    public List<Sprite> Idle = new(), Walk = new();
+
+    private SpriteRenderer? sprite;
+    private readonly InputAction hold = new("Hold", InputActionType.Button);
+    private float direction = 1f;
+    private float pauseLeft;
+    private float frameClock;
+
+    public override void Awake()
+    {
+        sprite = GetComponent<SpriteRenderer>();
+        hold.AddBinding("<Keyboard>/downArrow");
+        hold.AddBinding("<Gamepad>/buttonEast");
+    }
+
+    public override void OnEnable() => hold.Enable();
+    public override void OnDisable() => hold.Disable();
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+
+        // Timers
+        if (pauseLeft > 0) pauseLeft -= dt;
+        frameClock += dt;
+
+        // Movement: walk, and at a turning point stop a moment and face back.
+        bool walking = pauseLeft <= 0 && !hold.IsPressed();
+        if (walking)
+        {
+            var p = Transform.Position;
+            p.X += direction * SpeedUnitsPerSecond * dt;
+            if ((direction > 0 && p.X >= TurnRightX) || (direction < 0 && p.X <= TurnLeftX))
+            {
+                p.X = Math.Clamp(p.X, TurnLeftX, TurnRightX);
+                direction = -direction;
+                pauseLeft = PauseSeconds;
+            }
+            Transform.Position = p;
+        }
+        Transform.LocalScale = new Vector2(direction, 1f);
+
+        // Presentation
+        if (sprite is null) return;
+        var frames = walking && Walk.Count > 0 ? Walk : Idle;
+        if (frames.Count == 0) return;
+        float perFrame = walking ? WalkFrameSeconds : IdleFrameSeconds;
+        sprite.Sprite = frames[(int)(frameClock / perFrame) % frames.Count];
+    }
+}
+
+/// <summary>Loops a list of frames on the object's sprite renderer.</summary>
+internal sealed class DemoFlipbook : Behaviour
+{
+    public List<Sprite> Frames = new();
+    public float FrameSeconds = 0.2f;
+    private SpriteRenderer? sprite;
+    private float clock;
+
+    public override void Awake() => sprite = GetComponent<SpriteRenderer>();
+
+    public override void Update()
+    {
+        if (sprite is null || Frames.Count == 0 || FrameSeconds <= 0) return;
+        clock += Time.DeltaTime;
+        sprite.Sprite = Frames[(int)(clock / FrameSeconds) % Frames.Count];
+    }
+}
+
+/// <summary>Shakes the camera for a moment every few seconds, easing the shake out; <see cref="Kick"/> adds a
+/// strong one at once.</summary>
+internal sealed class DemoShaker : Behaviour
+{
+    public float EverySeconds = 3f, ShakeSeconds = 0.6f, StrongestGain = 1.2f;
+    public float KickGain = 4f, KickSeconds = 0.8f;
+    private Camera? cam;
+    private float clock;
+    private float kickLeft;
+
+    public override void Awake() => cam = GetComponent<Camera>();
+
+    /// <summary>A strong shake that fades over <see cref="KickSeconds"/>.</summary>
+    public void Kick() => kickLeft = KickSeconds;
+
+    public override void Update()
+    {
+        if (cam is null) return;
+        float dt = Time.DeltaTime;
+        clock += dt;
+        kickLeft = MathF.Max(0f, kickLeft - dt);
+        float t = clock % EverySeconds;
+        float routine = t < ShakeSeconds ? StrongestGain * (1f - t / ShakeSeconds) : 0f;
+        float kick = KickGain * kickLeft / KickSeconds;
+        cam.AmplitudeGain = MathF.Max(routine, kick);
+        cam.FrequencyGain = 2f;
+    }
+}

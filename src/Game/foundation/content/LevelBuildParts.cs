@@ -1,0 +1,177 @@
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tiled;
+using Microsoft.Xna.Framework;
+
+namespace GloamKnights.Foundation.Content;
+
+/// <summary>Turns a map's tile layers into drawn <see cref="TileLayer"/>s sharing one picture list per map.</summary>
+internal sealed class LevelTiles
+{
+    /// <summary>Tile layer property naming the sorting layer it draws in (default "Background", behind characters).</summary>
+    public const string SortingLayerProperty = "sortingLayer";
+    public const string DefaultSortingLayer = "Background";
+
+    private readonly TiledMap map;
+    private readonly ContentProblems problems;
+    private readonly string mapName;
+    private List<Sprite?>? sprites;
+
+    public LevelTiles(TiledMap map, ContentProblems problems, string mapName)
+    {
+        this.map = map;
+        this.problems = problems;
+        this.mapName = mapName;
+    }
+
+    /// <summary>The tile pictures by global id (slot 0 and unknown ids empty).</summary>
+    public List<Sprite?> Sprites => sprites ??= BuildSprites();
+
+    public TileLayer Attach(GameObject go, TiledTileLayer layer, MapSpace space, int order)
+    {
+        var tl = go.AddComponent<TileLayer>();
+        tl.TileSet = Sprites;
+        tl.CellSize = Vector2.One;
+        tl.SortingLayerName = layer.Properties.GetString(SortingLayerProperty, DefaultSortingLayer);
+        tl.SortingOrder = order;
+        var tint = layer.Tint;
+        float alpha = layer.TotalOpacity * (tint.A / 255f);
+        // Straight alpha: the colour stays, the layer's opacity goes into alpha.
+        tl.Color = new Color(tint.R, tint.G, tint.B, (byte)MathF.Round(255 * Math.Clamp(alpha, 0f, 1f)));
+        if (layer.Width == 0 || layer.Height == 0) return tl;
+
+        // Map rows run down from the top, tile layer rows up from the bottom: row r of the map is row
+        // (height − 1 − r) of the world grid, and the block is written bottom row first.
+        int w = layer.Width, h = layer.Height;
+        var ids = new int[w * h];
+        var flags = new TileFlags[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int dst = (h - 1 - y) * w;
+            for (int x = 0; x < w; x++)
+            {
+                var gid = new TiledGid(layer.Data[y * w + x]);
+                if (gid.IsEmpty || gid.Id >= (uint)Sprites.Count || Sprites[(int)gid.Id] is null) { ids[dst + x] = TileLayer.Empty; continue; }
+                ids[dst + x] = (int)gid.Id;
+                flags[dst + x] = (gid.FlipHorizontal ? TileFlags.FlipX : 0) | (gid.FlipVertical ? TileFlags.FlipY : 0) | (gid.FlipDiagonal ? TileFlags.FlipDiagonal : 0);
+            }
+        }
+        var bottomLeft = space.CellBottomLeft(layer.OriginX, layer.OriginY + h - 1);
+        tl.SetTilesBlock(new Rectangle((int)bottomLeft.X, (int)bottomLeft.Y, w, h), ids, flags);
+        return tl;
+    }
+
+    private List<Sprite?> BuildSprites()
+    {
+        int count = 1;
+        foreach (var r in map.Tilesets)
+        {
+            int last = r.Tileset.IsImageCollection ? (r.Tileset.Tiles.Count == 0 ? 0 : r.Tileset.Tiles.Keys.Max() + 1) : r.Tileset.TileCount;
+            count = Math.Max(count, r.FirstGid + last);
+        }
+        var list = new List<Sprite?>(count);
+        for (int i = 0; i < count; i++) list.Add(null);
+        var textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
+        float ppu = map.TileWidth;
+        foreach (var r in map.Tilesets)
+        {
+            var ts = r.Tileset;
+            if (!ts.IsImageCollection)
+            {
+                var tex = LoadTexture(ts.Image, textures, ts);
+                if (tex is null) continue;
+                for (int local = 0; local < ts.TileCount; local++)
+                {
+                    var rect = ts.SourceRect(local);
+                    if (rect.Right > tex.Width || rect.Bottom > tex.Height)
+                    {
+                        problems.Add(ContentRoot.Describe(ts.Path), "image", $"tile {local} lies outside the {tex.Width}×{tex.Height} picture");
+                        break;
+                    }
+                    list[r.FirstGid + local] = new Sprite(tex, rect, Vector2.Zero, ppu, $"{ts.Name}:{local}");
+                }
+            }
+            else
+            {
+                foreach (var (local, tile) in ts.Tiles)
+                {
+                    if (tile.Image.Length == 0) continue;
+                    var tex = LoadTexture(tile.Image, textures, ts);
+                    if (tex is not null) list[r.FirstGid + local] = new Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, ppu, $"{ts.Name}:{local}");
+                }
+            }
+        }
+        return list;
+    }
+
+    private Texture? LoadTexture(string path, Dictionary<string, Texture?> cache, TiledTileset ts)
+    {
+        if (cache.TryGetValue(path, out var t)) return t;
+        try { t = ImageCodec.Load(path); }
+        catch (ImageFormatException e)
+        {
+            problems.Add(ContentRoot.Describe(ts.Path), "image", $"picture {ContentRoot.Describe(path)} cannot be used ({e.Message})");
+            t = null;
+        }
+        cache[path] = t;
+        return t;
+    }
+}
+
+/// <summary>Physics for a level's tiles: one static tile collider for the solid and one-way cells, a trigger per
+/// merged stair region (tagged "Stair") and per hazard region.</summary>
+internal static class LevelColliders
+{
+    /// <summary>Physics layer the level's ground takes when the game names one so.</summary>
+    public const string GroundLayerName = "Ground";
+
+    public static void Build(GameObject collision, LevelGeometry geo, MapSpace space)
+    {
+        var grid = geo.Grid;
+        int ground = LayerMask.NameToLayer(GroundLayerName);
+        if (ground >= 0) collision.Layer = ground;
+        if (grid.Width > 0 && grid.Height > 0)
+        {
+            // The collider's rows count up from the bottom; the grid's count down from the top.
+            var solid = new bool[grid.Width, grid.Height];
+            var oneWay = new bool[grid.Width, grid.Height];
+            bool anyOneWay = false;
+            for (int y = 0; y < grid.Height; y++)
+            {
+                int row = grid.Height - 1 - y;
+                for (int x = 0; x < grid.Width; x++)
+                {
+                    var k = grid.Get(x + grid.OriginX, y + grid.OriginY);
+                    solid[x, row] = (k & TileKind.Solid) != 0;
+                    oneWay[x, row] = (k & TileKind.OneWay) != 0;
+                    anyOneWay |= oneWay[x, row];
+                }
+            }
+            var tc = collision.AddComponent<TileCollider2D>();
+            tc.SetCells(solid, space.CellBottomLeft(grid.OriginX, grid.OriginY + grid.Height - 1), 1f, anyOneWay ? oneWay : null);
+        }
+
+        foreach (var r in geo.Stairs)
+        {
+            var go = Region(collision, "Stair", r);
+            go.Tag = LevelLoader.StairTag;
+        }
+        foreach (var (r, damage) in geo.Hazards)
+        {
+            var go = Region(collision, "Hazard", r);
+            go.AddComponent<HazardZone>().Damage = damage;
+        }
+    }
+
+    private static GameObject Region(GameObject parent, string name, RectangleF bounds)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.Position = bounds.Center;
+        go.AddComponent<TileRegion>().Bounds = bounds;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(bounds.Width, bounds.Height);
+        box.IsTrigger = true;
+        return go;
+    }
+}

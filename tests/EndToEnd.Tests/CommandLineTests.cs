@@ -1,0 +1,68 @@
+namespace EndToEnd.Tests;
+
+/// <summary>The game's command line, run as a real process (no window needed).</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames abc", "--frames needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a whole number above 0")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--screenshot 10", "--screenshot needs FRAME:PATH")]
+    [InlineData("--screenshot x:shot.png", "--screenshot needs a whole number")]
+    [InlineData("--fixed-dt -1", "--fixed-dt needs seconds")]
+    [InlineData("--seed ten", "--seed needs a whole number")]
+    [InlineData("--scene Nowhere", "there is no scene 'Nowhere'")]
+    [InlineData("--headless", "--headless needs --frames")]
+    public void Bad_options_say_what_is_wrong_and_exit_non_zero_without_a_stack_trace(string args, string expected)
+    {
+        var run = GameRunner.Run(args.Split(' '), TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Errors);
+        Assert.DoesNotContain("   at ", run.All);
+        Assert.DoesNotContain("Exception", run.All);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = GameRunner.Run(new[] { "--help" }, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--headless" })
+            Assert.Contains(option, run.Output);
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_demo_and_logs_into_the_data_folder()
+    {
+        var data = GameRunner.TempDir("gk-e2e-headless");
+        try
+        {
+            var run = GameRunner.Run(new[] { "--headless", "--data-dir", data, "--scene", "Demo", "--frames", "30", "--seed", "3" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, run.ExitCode);
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.Contains("starting in scene 'Demo'", log);
+            Assert.Contains("after 30 frames", log);
+            Assert.DoesNotContain("[error]", log);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [SkippableFact]
+    public void Without_OpenGL_the_game_explains_what_it_needs()
+    {
+        // SDL's dummy video driver has no OpenGL: the same path as a machine without a GL driver.
+        var data = GameRunner.TempDir("gk-e2e-nogl");
+        try
+        {
+            var run = GameRunner.Run(new[] { "--data-dir", data, "--frames", "5" }, TimeSpan.FromSeconds(60),
+                new Dictionary<string, string?> { ["SDL_VIDEODRIVER"] = "dummy" });
+            Skip.If(run.ExitCode == 0, "this SDL opened a GL device even with the dummy driver");
+            Assert.Equal(3, run.ExitCode);
+            Assert.Contains("Cannot open the game window with OpenGL", run.Errors);
+            Assert.DoesNotContain("   at ", run.All);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}

@@ -1,0 +1,105 @@
+namespace EndToEnd.Tests;
+
+/// <summary>The demo scene in a real window: the picture is drawn, the knight walks, the camera letterboxes.</summary>
+public class DemoSceneTests
+{
+    // The knight's helmet and hands are the only "bone" pixels in the demo.
+    private static readonly (byte R, byte G, byte B) Bone = (0xd3, 0xc8, 0xc8);
+
+    [SkippableFact]
+    public void The_demo_draws_tiles_and_a_walking_knight()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-demo");
+        try
+        {
+            string early = Path.Combine(data, "demo_frame030.png"), late = Path.Combine(data, "demo_frame150.png");
+            var run = GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "150", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--screenshot", $"30:{early}", "--screenshot", $"150:{late}",
+            });
+            Assert.False(run.TimedOut, "the game did not quit after its frames");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            Assert.True(File.Exists(Path.Combine(data, "log.txt")));
+            GameRunner.Keep(early, "demo_frame030.png");
+            GameRunner.Keep(late, "demo_frame150.png");
+
+            var a = new Picture(early);
+            var b = new Picture(late);
+            Assert.Equal((1280, 720), (a.Width, a.Height));
+
+            // Not blank: many colours, no colour covering most of the window.
+            Assert.True(a.DistinctColors() > 16, $"only {a.DistinctColors()} colours");
+            Assert.True(a.LargestColorShare() < 0.5, $"one colour covers {a.LargestColorShare():P0}");
+
+            // The ground's grass runs across the lower part of the window.
+            var grass = a.Find(0x93, 0xbb, 0x5a);
+            Assert.NotNull(grass);
+            Assert.InRange(grass.Value.Y, 360, 720);
+
+            // The Spanish title is drawn centred in the panel across the top, in its gold.
+            var title = a.Find(0xf5, 0xdc, 0x86, top: 0, bottom: 64);
+            Assert.NotNull(title);
+            Assert.True(title.Value.Count > 800, $"only {title.Value.Count} title pixels");
+            Assert.InRange(title.Value.X, 600, 680);
+            Assert.InRange(title.Value.Right - title.Value.Left, 700, 1100);
+            // The button's white label sits in the bottom-left corner.
+            var label = a.Find(0xff, 0xff, 0xff, top: 620, bottom: 720);
+            Assert.NotNull(label);
+            Assert.InRange(label.Value.X, 40, 210);
+
+            // The knight walks right at 2.5 units a second: 2 s between the shots is 5 units, about 290 pixels.
+            var k1 = a.Find(Bone.R, Bone.G, Bone.B);
+            var k2 = b.Find(Bone.R, Bone.G, Bone.B);
+            Assert.NotNull(k1);
+            Assert.NotNull(k2);
+            double moved = k2.Value.X - k1.Value.X;
+            Assert.InRange(moved, 240, 340);
+            Assert.InRange(k2.Value.Y - k1.Value.Y, -20, 20);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [SkippableFact]
+    public void An_input_script_holds_the_knight_and_its_recording_replays_the_same_run()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-replay");
+        try
+        {
+            string script = Path.Combine(data, "hold.txt"), recording = Path.Combine(data, "recorded.txt");
+            File.WriteAllText(script, "# hold the knight still, then let go\n1 key down downArrow\n100 key up downArrow\n");
+            string[] Args(string input, string s30, string s90, params string[] more) => new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "130", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--input-script", input, "--screenshot", $"30:{s30}", "--screenshot", $"90:{s90}",
+            }.Concat(more).ToArray();
+
+            string a30 = Path.Combine(data, "hold_030.png"), a90 = Path.Combine(data, "hold_090.png");
+            var first = GameRunner.Run(Args(script, a30, a90, "--record", recording));
+            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Errors}");
+            GameRunner.Keep(a90, "hold_frame090.png");
+
+            // Held from the first frame: a second later the knight has not moved from where it stood.
+            var k30 = new Picture(a30).Find(Bone.R, Bone.G, Bone.B);
+            var k90 = new Picture(a90).Find(Bone.R, Bone.G, Bone.B);
+            Assert.NotNull(k30);
+            Assert.NotNull(k90);
+            Assert.InRange(k90.Value.X - k30.Value.X, -20, 20);
+
+            var recorded = File.ReadAllLines(recording);
+            Assert.Contains("1 key down downArrow", recorded);
+            Assert.Contains("100 key up downArrow", recorded);
+            Assert.Contains("130 end", recorded);
+
+            string b30 = Path.Combine(data, "replay_030.png"), b90 = Path.Combine(data, "replay_090.png");
+            var replay = GameRunner.Run(Args(recording, b30, b90));
+            Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}: {replay.Errors}");
+            var r90 = new Picture(b90).Find(Bone.R, Bone.G, Bone.B);
+            Assert.NotNull(r90);
+            Assert.Equal(k90.Value.X, r90.Value.X, 3);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
