@@ -86,14 +86,37 @@ public abstract class Collider2D : Behaviour
     public float Friction
     {
         get => friction;
-        set { friction = MathF.Max(0f, value); for (int i = 0; i < fixtures.Count; i++) fixtures[i].Friction = friction; }
+        set
+        {
+            friction = MathF.Max(0f, value);
+            for (int i = 0; i < fixtures.Count; i++) fixtures[i].Friction = friction;
+            RemixTouchingContacts();
+        }
     }
 
     /// <summary>Bounciness, 0 = no bounce, 1 = keeps its speed. The larger of the two surfaces wins.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Math.Clamp(value, 0f, 1f); for (int i = 0; i < fixtures.Count; i++) fixtures[i].Restitution = bounciness; }
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            for (int i = 0; i < fixtures.Count; i++) fixtures[i].Restitution = bounciness;
+            RemixTouchingContacts();
+        }
+    }
+
+    // Aether mixes a contact's material when the contact starts; refresh contacts that already exist.
+    private void RemixTouchingContacts()
+    {
+        if (body is null) return;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (c.FixtureA?.Tag != this && c.FixtureB?.Tag != this) continue;
+            c.ResetFriction();
+            c.ResetRestitution();
+        }
     }
 
     /// <summary>The body this collider moves with, or null when static.</summary>
@@ -122,14 +145,25 @@ public abstract class Collider2D : Behaviour
         return false;
     }
 
-    /// <summary>True when this collider and <paramref name="other"/> currently touch (triggers: overlap).</summary>
-    public bool IsTouching(Collider2D other) => world is not null && world.AreTouching(this, other);
+    /// <summary>True when this collider and <paramref name="other"/> touched (triggers: overlapped) in the last step.</summary>
+    public bool IsTouching(Collider2D other) => world is not null && other is not null && world.AreTouching(this, other);
+
+    /// <summary>True when this collider touched any collider on the layers of <paramref name="layerMask"/> in the last step.</summary>
+    public bool IsTouchingLayers(int layerMask = Physics2D.AllLayers) => world is not null && world.TouchingOnLayers(this, layerMask, null) > 0;
+
+    /// <summary>The colliders this one touched in the last step, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int GetContacts(List<Collider2D> results)
+    {
+        results.Clear();
+        return world is null ? 0 : world.TouchingOnLayers(this, Physics2D.AllLayers, results);
+    }
 
     private static Bounds2D ShapeAabb(Fixture f, ref nkast.Aether.Physics2D.Common.Transform xf)
     {
         f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
-        // Polygons carry a thin skin; report the shape as drawn.
-        float skin = f.Shape.ShapeType == ShapeType.Polygon ? f.Shape.Radius : 0f;
+        // Polygons carry a thin collision skin; report the shape as drawn (rounded edges count as drawn).
+        float skin = f.Shape.ShapeType == ShapeType.Polygon && f.Shape.Radius == nkast.Aether.Physics2D.Settings.PolygonRadius
+            ? f.Shape.Radius : 0f;
         return new Bounds2D(aabb.LowerBound + new Vector2(skin), aabb.UpperBound - new Vector2(skin));
     }
 

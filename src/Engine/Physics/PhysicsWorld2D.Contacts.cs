@@ -65,6 +65,24 @@ public sealed partial class PhysicsWorld2D
     internal bool AreTouching(Collider2D a, Collider2D b)
         => records.TryGetValue(PairKey(a, b), out var r) && r.LastStep == stepIndex;
 
+    /// <summary>Counts (and lists, when given a list) the colliders touching <paramref name="c"/> on the mask's layers.</summary>
+    internal int TouchingOnLayers(Collider2D c, int layerMask, List<Collider2D>? results)
+    {
+        int count = 0;
+        for (int i = 0; i < activeRecords.Count; i++)
+        {
+            var rec = activeRecords[i];
+            if (rec.LastStep != stepIndex) continue;
+            var other = ReferenceEquals(rec.A, c) ? rec.B : ReferenceEquals(rec.B, c) ? rec.A : null;
+            if (other is null || other.GameObject is null) continue;
+            int layer = other.GameObject.Layer;
+            if ((uint)layer >= 32 || (layerMask & (1 << layer)) == 0) continue;
+            count++;
+            results?.Add(other);
+        }
+        return count;
+    }
+
     private void CollectContacts()
     {
         stepIndex++;

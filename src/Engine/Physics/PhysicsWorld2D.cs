@@ -227,8 +227,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
             float r = MathHelper.ToRadians(t.Rotation);
             if (p != c.ownBody.Position || r != c.ownBody.Rotation)
             {
+                WakeTouching(c.ownBody); // what rested on it at the old place
                 c.ownBody.SetTransform(ref p, r);
-                WakeAround(c);
+                WakeAround(c);            // what it now overlaps
             }
         }
         c.syncedVersion = t.Version;
@@ -443,6 +444,16 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         c.listIndex = -1;
     }
 
+    /// <summary>Wakes every body in contact with <paramref name="body"/>.</summary>
+    private static void WakeTouching(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !other.Awake) other.Awake = true;
+        }
+    }
+
     private void WakeAround(Collider2D c)
     {
         for (int i = 0; i < c.fixtures.Count; i++)
@@ -526,6 +537,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
     private static void Refilter(Collider2D c)
     {
         // Aether re-tests a contact's filter only when asked; touching the category flags asks for it.
+        if (c.body is not null)
+        {
+            WakeTouching(c.body);
+            if (c.body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) c.body.Awake = true;
+        }
         var list = c.fixtures;
         for (int i = 0; i < list.Count; i++)
         {

@@ -259,6 +259,20 @@ public sealed class Rigidbody2D : Behaviour
         if (body is not null) body.Awake = true;
     }
 
+    /// <summary>True when any collider of this body touched <paramref name="other"/> in the last step.</summary>
+    public bool IsTouching(Collider2D other)
+    {
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].IsTouching(other)) return true;
+        return false;
+    }
+
+    /// <summary>True when any collider of this body touched a collider on the mask's layers in the last step.</summary>
+    public bool IsTouchingLayers(int layerMask = Physics2D.AllLayers)
+    {
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].IsTouchingLayers(layerMask)) return true;
+        return false;
+    }
+
     /// <summary>Velocity of the body's material at a world point (includes spin).</summary>
     public Vector2 GetPointVelocity(Vector2 point) => body?.GetLinearVelocityFromWorldPoint(point) ?? velocity;
 

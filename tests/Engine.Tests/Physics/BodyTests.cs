@@ -198,4 +198,17 @@ public class BodyTests
         host.Step(5);
         Assert.Equal(passesThrough, rb.Position.X > 5);
     }
+
+    [Fact]
+    public void Moving_a_static_platform_away_wakes_the_body_sleeping_on_it()
+    {
+        var host = Host();
+        var platform = StaticBox("platform", new Vector2(0, -0.5f), new Vector2(3, 1));
+        var rb = DynamicBox("sleeper", new Vector2(0, 0.5f), Vector2.One);
+        Assert.True(host.StepUntil(() => rb.IsSleeping, 300));
+
+        platform.Transform.Position = new Vector2(10, -0.5f);
+        host.Step(30);
+        Assert.True(rb.Position.Y < -1f, $"falls once its support has gone (at {rb.Position.Y})");
+    }
 }

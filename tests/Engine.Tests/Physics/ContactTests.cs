@@ -138,4 +138,40 @@ public class ContactTests
         host.Step(1);
         Assert.NotEqual(before, box.Transform.Position);
     }
+
+    [Fact]
+    public void Touching_queries_report_the_last_step_by_layer()
+    {
+        var host = Host();
+        var floor = StaticBox("floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        floor.Layer = 8;
+        var box = DynamicBox("box", new Vector2(0, 0.6f), Vector2.One);
+        var collider = box.GetComponent<BoxCollider2D>()!;
+        host.Step(20);
+
+        Assert.True(collider.IsTouching(floor.GetComponent<BoxCollider2D>()!));
+        Assert.True(box.IsTouchingLayers(1 << 8));
+        Assert.False(collider.IsTouchingLayers(1 << 9));
+        var touching = new List<Collider2D>();
+        Assert.Equal(1, collider.GetContacts(touching));
+        Assert.Equal("floor", touching[0].Name);
+
+        box.Position = new Vector2(0, 5);
+        host.Step(1);
+        Assert.False(collider.IsTouchingLayers());
+    }
+
+    [Fact]
+    public void Changing_friction_while_touching_takes_effect_at_once()
+    {
+        var host = Host();
+        StaticBox("floor", new Vector2(0, -0.5f), new Vector2(40, 1));
+        var box = DynamicBox("box", new Vector2(0, 0.5f), Vector2.One);
+        box.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        host.Step(10);
+        box.GetComponent<BoxCollider2D>()!.Friction = 0;
+        box.Velocity = new Vector2(5, 0);
+        host.Step(25);
+        Assert.Equal(5f, box.Velocity.X, 2);
+    }
 }
