@@ -38,6 +38,17 @@ public class DemoSceneTests
             Assert.NotNull(grass);
             Assert.InRange(grass.Value.Y, 360, 720);
 
+            // The Spanish title is drawn centred in the panel across the top, in its gold.
+            var title = a.Find(0xf5, 0xdc, 0x86, top: 0, bottom: 64);
+            Assert.NotNull(title);
+            Assert.True(title.Value.Count > 800, $"only {title.Value.Count} title pixels");
+            Assert.InRange(title.Value.X, 600, 680);
+            Assert.InRange(title.Value.Right - title.Value.Left, 700, 1100);
+            // The button's white label sits in the bottom-left corner.
+            var label = a.Find(0xff, 0xff, 0xff, top: 620, bottom: 720);
+            Assert.NotNull(label);
+            Assert.InRange(label.Value.X, 40, 210);
+
             // The knight walks right at 2.5 units a second: 2 s between the shots is 5 units, about 290 pixels.
             var k1 = a.Find(Bone.R, Bone.G, Bone.B);
             var k2 = b.Find(Bone.R, Bone.G, Bone.B);

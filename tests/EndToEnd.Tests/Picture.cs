@@ -47,17 +47,22 @@ public sealed class Picture
         return counts.Values.Max() / (double)(Width * Height);
     }
 
-    /// <summary>Centre and count of the pixels of one exact colour, or null when none.</summary>
-    public (double X, double Y, int Count)? Find(byte r, byte g, byte b)
+    /// <summary>Centre and count of the pixels of one exact colour, or null when none; optionally only inside a band
+    /// of rows.</summary>
+    public (double X, double Y, int Count, int Left, int Right)? Find(byte r, byte g, byte b, int top = 0, int bottom = int.MaxValue)
     {
         long sx = 0, sy = 0;
-        int n = 0;
-        for (int y = 0; y < Height; y++)
+        int n = 0, left = int.MaxValue, right = -1;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
             for (int x = 0; x < Width; x++)
             {
                 int i = (y * Width + x) * 4;
-                if (rgba[i] == r && rgba[i + 1] == g && rgba[i + 2] == b) { sx += x; sy += y; n++; }
+                if (rgba[i] == r && rgba[i + 1] == g && rgba[i + 2] == b)
+                {
+                    sx += x; sy += y; n++;
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                }
             }
-        return n == 0 ? null : (sx / (double)n, sy / (double)n, n);
+        return n == 0 ? null : (sx / (double)n, sy / (double)n, n, left, right);
     }
 }

@@ -29,6 +29,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
     private GameWindow? window;
     private readonly List<int> touchIds = new(Touchscreen.MaxTouches), touchSeen = new(Touchscreen.MaxTouches);
 
+    /// <summary>Creates an adapter; add it to a module with <see cref="InputModule.AddSource"/> (or use <see cref="Attach"/>).</summary>
     public MonoGameDevices()
     {
         int n = 4;
@@ -101,12 +102,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
         if (Module is { } m && (m.ExclusiveSource is null || m.ExclusiveSource == this)) m.Keyboard.QueueText(e.Character);
     }
 
-    private void OnKeyDown(object? sender, InputKeyEventArgs e)
-    {
-        if (Module is { } m && m.ExclusiveSource is not null && m.ExclusiveSource != this) return; // a replay owns the keys
-        int code = (int)e.Key;
-        if (code is > 0 and < 256) tapped[code] = true;
-    }
+    private void OnKeyDown(object? sender, InputKeyEventArgs e) => NoteKeyDown(e.Key);
 
     public void Update(InputModule module)
     {
@@ -128,15 +124,25 @@ public sealed class MonoGameDevices : IInputDeviceSource
     private void UpdateKeyboard(Keyboard kb)
     {
         var state = XnaKeyboard.GetState();
+        for (int code = 1; code < 256; code++) keysDown[code] = state.IsKeyDown((Keys)code);
+        SyncKeyboard(kb, keysDown);
+    }
+
+    private readonly bool[] keysDown = new bool[256];
+
+    /// <summary>Queues the differences between the sampled key states and the keyboard device, plus a down and an
+    /// up for every key the window saw pressed that the sample shows released.</summary>
+    internal void SyncKeyboard(Keyboard kb, bool[] down)
+    {
         for (int code = 1; code < 256; code++)
         {
             var key = (Keys)code;
             var control = kb[key];
             if (control is null) { tapped[code] = false; continue; }
-            bool down = state.IsKeyDown(key);
+            bool isDown = down[code];
             bool was = control.value.X >= 0.5f;
-            if (down != was) kb.QueueKey(key, down);
-            else if (!down && tapped[code])
+            if (isDown != was) kb.QueueKey(key, isDown);
+            else if (!isDown && tapped[code])
             {
                 // Pressed and released between two frames: the state never showed it, the key event did.
                 kb.QueueKey(key, true);
@@ -144,6 +150,14 @@ public sealed class MonoGameDevices : IInputDeviceSource
             }
             tapped[code] = false;
         }
+    }
+
+    /// <summary>What the window's KeyDown event does: remember the key went down since the last sample.</summary>
+    internal void NoteKeyDown(Keys key)
+    {
+        if (Module is { } m && m.ExclusiveSource is not null && m.ExclusiveSource != this) return; // a replay owns the keys
+        int code = (int)key;
+        if (code is > 0 and < 256) tapped[code] = true;
     }
 
     private void UpdateMouse(Mouse mouse)

@@ -4,7 +4,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Immediate 2D drawing in screen pixels (origin top-left, y down), batched by the renderer. Interface canvases
-/// and overlays draw through this; the world renderer uses the same batcher.
+/// and overlays draw through this; the world renderer uses the same batcher. The renderer hands overlays the game
+/// viewport: (0, 0) is the top-left of <see cref="Screen.Viewport"/> (the letterboxed area) and
+/// <see cref="ScreenSize"/> is its size, so a back-buffer point (the mouse) is <c>point - Screen.Viewport.Location</c>
+/// here. Colours are straight alpha (<c>new Color(c, alpha)</c>); blending is non-premultiplied.
 /// </summary>
 public interface IDraw2D
 {

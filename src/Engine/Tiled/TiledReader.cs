@@ -31,6 +31,9 @@ public sealed class TiledFormatException : Exception
 /// </summary>
 public sealed class TiledReader
 {
+    /// <summary>The most cells a map or one tile layer may have (a guard against damaged sizes).</summary>
+    public const int MaxCells = 16_000_000;
+
     private readonly Func<string, string> readText;
     private readonly Dictionary<string, TiledTileset> tilesetCache = new(StringComparer.Ordinal);
 
@@ -175,6 +178,7 @@ public sealed class TiledReader
             if (th <= 0) throw Fail("tileheight", $"must be positive (is {th})");
             int width = ReqInt(root, "width", ""), height = ReqInt(root, "height", "");
             if (!infinite && (width < 0 || height < 0)) throw Fail("width", $"size {width}×{height} is negative");
+            if (!infinite && (long)width * height > MaxCells) throw Fail("width", $"size {width}×{height} is too large");
 
             var tilesets = new List<TiledTilesetRef>();
             if (root.TryGetProperty("tilesets", out var tsArr))
@@ -398,6 +402,7 @@ public sealed class TiledReader
                     string cp = $"{path}.chunks[{i++}]";
                     int cx = ReqInt(ch, "x", cp), cy = ReqInt(ch, "y", cp), cw = ReqInt(ch, "width", cp), chh = ReqInt(ch, "height", cp);
                     if (cw <= 0 || chh <= 0) throw Fail(cp, $"chunk size {cw}×{chh} must be positive");
+                    if ((long)cw * chh > MaxCells) throw Fail(cp, $"chunk size {cw}×{chh} is too large");
                     if (!ch.TryGetProperty("data", out var cd)) throw Fail(cp + ".data", "is missing");
                     var d = DecodeTileData(cd, encoding, compression, cw * chh, file, cp + ".data");
                     parts.Add((cx, cy, cw, chh, d));
@@ -408,7 +413,7 @@ public sealed class TiledReader
                 else
                 {
                     ox = minX; oy = minY; w = maxX - minX; h = maxY - minY;
-                    if ((long)w * h > 16_000_000) throw Fail(path + ".chunks", $"span {w}×{h} tiles, too large");
+                    if ((long)w * h > MaxCells) throw Fail(path + ".chunks", $"span {w}×{h} tiles, too large");
                     data = new uint[w * h];
                     foreach (var p in parts)
                         for (int y = 0; y < p.h; y++)
@@ -423,6 +428,7 @@ public sealed class TiledReader
                 ox = OptInt(el, "x", path, 0);
                 oy = OptInt(el, "y", path, 0);
                 if (w < 0 || h < 0) throw Fail(path + ".width", $"size {w}×{h} is negative");
+                if ((long)w * h > MaxCells) throw Fail(path + ".width", $"size {w}×{h} is too large");
                 if (!el.TryGetProperty("data", out var d)) throw Fail(path + ".data", "is missing");
                 data = DecodeTileData(d, encoding, compression, w * h, file, path + ".data");
             }

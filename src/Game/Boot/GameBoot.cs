@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Storage;
+using Engine.Text;
 
 namespace GloamKnights.Boot;
 
@@ -110,6 +111,7 @@ public static class GameBoot
     internal static void Start(Runtime runtime, BootOptions options, string scene)
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        BitmapFont.Default ??= BitmapFont.Load(ContentFolder.PathOf("fonts", "pixel.png"), ContentFolder.PathOf("fonts", "pixel.json"));
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

@@ -1,19 +1,31 @@
 using Engine;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
 using GloamKnights.Boot;
 using Microsoft.Xna.Framework;
+using UiText = Engine.UI.Text;
 
 namespace GloamKnights.Dev;
 
 /// <summary>
 /// The developer's showcase scene ("Demo"): a brick wall and grass-topped ground drawn as tile layers, a knight
-/// walking to and fro with a frame animation, flickering lanterns, and the camera shaking every few seconds. It
-/// exercises the drawing stack end to end and is what the end-to-end test photographs.
+/// walking to and fro with a frame animation, flickering lanterns, the camera shaking every few seconds, a title in
+/// Spanish and a button that shakes the camera hard. It exercises the drawing stack end to end and is what the
+/// end-to-end test photographs.
 /// </summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
+
+    /// <summary>The title shown across the top (every accented letter the game's texts use).</summary>
+    public const string Title = "¡Hola, caballero! ¿Listo para la noche? Año, acción, pingüino.";
+    public const string ButtonLabel = "Sacudir";
+
+    /// <summary>Title and panel colours (the end-to-end test looks for them).</summary>
+    public static readonly Color TitleColor = new(0xf5, 0xdc, 0x86);
+    public static readonly Color PanelColor = new(0x14, 0x0f, 0x1c, 0xd0);
 
     // --- layout, world units -----------------------------------------------------------------------------------
     private const int GroundTopRow = -4;
@@ -42,6 +54,8 @@ public static class DemoScene
             walker.Walk = knightSheet.GetSequence("walk");
         }
 
+        BuildInterface(camera);
+
         var lanterns = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "props", "lantern.json"));
         if (lanterns is not null)
         {
@@ -57,6 +71,50 @@ public static class DemoScene
                 flicker.FrameSeconds = 0.2f + 0.05f * x / 8f;
             }
         }
+    }
+
+    private static void BuildInterface(Camera camera)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+
+        // Title panel across the top.
+        var panel = new GameObject("TitlePanel", canvas.Transform);
+        var panelRect = RectTransform.Of(panel);
+        panelRect.AnchorMin = new Vector2(0f, 1f);
+        panelRect.AnchorMax = new Vector2(1f, 1f);
+        panelRect.Pivot = new Vector2(0.5f, 1f);
+        panelRect.SizeDelta = new Vector2(0f, 64f);
+        panel.AddComponent<Image>().Color = PanelColor;
+
+        var title = new GameObject("Title", panel.Transform);
+        RectTransform.Of(title).Stretch();
+        var text = title.AddComponent<UiText>();
+        text.Value = Title;
+        text.FontScale = 3;
+        text.Color = TitleColor;
+        text.HorizontalAlignment = HorizontalAlignment.Center;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+
+        // A button in the bottom-left corner that shakes the camera.
+        var buttonObject = new GameObject("ShakeButton", canvas.Transform);
+        var buttonRect = RectTransform.Of(buttonObject);
+        buttonRect.AnchorMin = buttonRect.AnchorMax = buttonRect.Pivot = Vector2.Zero;
+        buttonRect.AnchoredPosition = new Vector2(24f, 24f);
+        buttonRect.SizeDelta = new Vector2(200f, 56f);
+        buttonObject.AddComponent<Image>().Color = new Color(0x25, 0x3f, 0x70);
+        var button = buttonObject.AddComponent<Button>();
+        var shaker = camera.GetComponent<DemoShaker>();
+        button.OnClick.AddListener(() => shaker?.Kick());
+        var label = new GameObject("Label", buttonObject.Transform);
+        RectTransform.Of(label).Stretch();
+        var labelText = label.AddComponent<UiText>();
+        labelText.Value = ButtonLabel;
+        labelText.FontScale = 3;
+        labelText.HorizontalAlignment = HorizontalAlignment.Center;
+        labelText.VerticalAlignment = VerticalAlignment.Middle;
     }
 
     private static void BuildTiles(SpriteSheet sheet)
@@ -165,21 +223,31 @@ internal sealed class DemoFlipbook : Behaviour
     }
 }
 
-/// <summary>Shakes the camera for a moment every few seconds, easing the shake out.</summary>
+/// <summary>Shakes the camera for a moment every few seconds, easing the shake out; <see cref="Kick"/> adds a
+/// strong one at once.</summary>
 internal sealed class DemoShaker : Behaviour
 {
     public float EverySeconds = 3f, ShakeSeconds = 0.6f, StrongestGain = 1.2f;
+    public float KickGain = 4f, KickSeconds = 0.8f;
     private Camera? cam;
     private float clock;
+    private float kickLeft;
 
     public override void Awake() => cam = GetComponent<Camera>();
+
+    /// <summary>A strong shake that fades over <see cref="KickSeconds"/>.</summary>
+    public void Kick() => kickLeft = KickSeconds;
 
     public override void Update()
     {
         if (cam is null) return;
-        clock += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        clock += dt;
+        kickLeft = MathF.Max(0f, kickLeft - dt);
         float t = clock % EverySeconds;
-        cam.AmplitudeGain = t < ShakeSeconds ? StrongestGain * (1f - t / ShakeSeconds) : 0f;
+        float routine = t < ShakeSeconds ? StrongestGain * (1f - t / ShakeSeconds) : 0f;
+        float kick = KickGain * kickLeft / KickSeconds;
+        cam.AmplitudeGain = MathF.Max(routine, kick);
         cam.FrequencyGain = 2f;
     }
 }

@@ -206,6 +206,10 @@ public class DeviceTests
     [InlineData("Wireless Controller", "030000004c050000cc09000011010000", GamepadFamily.PlayStation)] // Sony
     [InlineData("Pro", "030000007e0500000920000011810000", GamepadFamily.Switch)]          // Nintendo
     [InlineData("Generic USB Joystick", "03000000790000000600000010010000", GamepadFamily.Generic)]
+    [InlineData("Controller", "00000003-045e-0000-8e02-000014010000", GamepadFamily.Xbox)]        // MonoGame's form
+    [InlineData("Controller", "00000003-054c-0000-cc09-000011010000", GamepadFamily.PlayStation)]
+    [InlineData("Controller", "00000003-057e-0000-0920-000011810000", GamepadFamily.Switch)]
+    [InlineData("Controller", "00000003-0079-0000-0600-000010010000", GamepadFamily.Generic)]
     [InlineData("", "", GamepadFamily.Generic)]
     public void Pad_family_comes_from_the_guid_vendor_then_the_name(string name, string? guid, GamepadFamily expected) =>
         Assert.Equal(expected, Gamepad.DetectFamily(name, guid));
@@ -304,5 +308,34 @@ public class DeviceTests
         Assert.Equal(Vector2.Zero, input.Mouse.Delta);
         Assert.Equal(Vector2.Zero, input.Mouse.Scroll);
         Assert.Equal(new Vector2(115, 90), input.Mouse.Position);
+    }
+}
+
+public class MonoGameAdapterTests
+{
+    [Theory]
+    [InlineData(false, false, "")]                          // nothing happened
+    [InlineData(true, false, "Started Performed")]          // held at the sample
+    [InlineData(true, true, "Started Performed")]           // held, and the window saw it go down: one press
+    [InlineData(false, true, "Started Performed Canceled")] // down and up between samples: still a press
+    public void Key_states_and_window_key_events_become_queued_presses(bool downAtSample, bool tappedBetween, string phases)
+    {
+        var host = new HeadlessHost();
+        var module = (InputModule)host.Runtime.Input!;
+        var adapter = new MonoGameDevices();
+        var jump = new InputAction("Jump", InputActionType.Button, "<Keyboard>/space");
+        var seen = new List<string>();
+        jump.Started += c => seen.Add(c.Phase.ToString());
+        jump.Performed += c => seen.Add(c.Phase.ToString());
+        jump.Canceled += c => seen.Add(c.Phase.ToString());
+        jump.Enable();
+        var down = new bool[256];
+        down[(int)Keys.Space] = downAtSample;
+
+        if (tappedBetween) adapter.NoteKeyDown(Keys.Space);
+        adapter.SyncKeyboard(module.Keyboard, down);
+        host.Step();
+
+        Assert.Equal(phases, string.Join(" ", seen));
     }
 }

@@ -169,6 +169,8 @@ public class TiledReaderTests
         { MapWith("", """{"firstgid":1,"source":"old.tsx"}"""), "tilesets[0].source", "not a JSON tileset" },
         { MapWith("", """{"firstgid":0,"name":"t","tilewidth":12,"tileheight":12,"tilecount":4,"columns":2,"image":"t.png"}"""), "tilesets[0].firstgid", "at least 1" },
         { """{"type":"map","orientation":"orthogonal","width":2,"height":2,"tileheight":12,"layers":[]}""", "tilewidth", "missing" },
+        { """{"type":"map","orientation":"orthogonal","width":100000,"height":100000,"tilewidth":12,"tileheight":12,"layers":[]}""", "width", "too large" },
+        { MapWith("""{"type":"tilelayer","name":"g","width":65536,"height":65536,"data":[]}"""), "layers[0].width", "too large" },
         { """{"type":"map","orientation":"orthogonal","infinite":true,"width":2,"height":2,"tilewidth":12,"tileheight":12,"layers":[{"type":"tilelayer","name":"g","data":[0]}]}""", "layers[0].chunks", "infinite" },
     };
 

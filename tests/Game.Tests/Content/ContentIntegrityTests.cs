@@ -35,11 +35,13 @@ public sealed class ContentIntegrityTests : IDisposable
     }
 
     [Fact]
-    public void Every_data_file_loads_and_everything_it_refers_to_exists()
+    public void Every_data_file_loads_everything_it_refers_to_exists_and_every_text_is_in_the_font()
     {
         ContentIntegrity.LoadDataFiles(problems);
-        // The pixel font joins this check once it exists: pass its glyph test instead of null.
-        ContentIntegrity.CheckReferences(problems, host.Runtime.Templates, hasGlyph: null);
+        ContentIntegrity.CollectMapTexts(problems);
+        var font = ContentIntegrity.LoadPixelFont(problems);
+        Assert.NotNull(font);
+        ContentIntegrity.CheckReferences(problems, host.Runtime.Templates, font!.HasGlyph);
         AssertNoProblems();
     }
 
@@ -98,5 +100,18 @@ public sealed class ContentIntegrityTests : IDisposable
                 if (geo.Grid.Has(x, y, TileKind.Solid)) solidCells++;
         Assert.True(geo.Solid.Count * 8 < solidCells, $"{geo.Solid.Count} boxes for {solidCells} cells");
         Assert.Equal(new Color(0x21, 0x1a, 0x2e), level.Map.BackgroundColor);
+    }
+
+    [Fact]
+    public void Start_up_registers_every_template_and_finds_no_problem()
+    {
+        var fresh = new HeadlessHost();
+        try
+        {
+            ContentStartup.Prepare(fresh.Runtime);
+            Assert.True(fresh.Runtime.Templates.Contains(LevelTemplates.PlayerStartTemplate));
+            Assert.True(ContentProblems.Shared.Count == 0, "Content problems:\n" + ContentProblems.Shared);
+        }
+        finally { ContentProblems.Shared.Clear(); }
     }
 }

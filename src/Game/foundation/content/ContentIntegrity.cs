@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.Tiled;
 using Microsoft.Xna.Framework;
 
@@ -16,6 +17,37 @@ public static class ContentIntegrity
 {
     public const string PaletteFile = "palette.json";
     public const string SpritesFolder = "sprites";
+    public const string PixelFontPicture = "fonts/pixel.png";
+    public const string PixelFontMetrics = "fonts/pixel.json";
+
+    /// <summary>The game's pixel font, whose glyphs every shown text must use; null (and a problem) when it cannot be
+    /// loaded.</summary>
+    public static BitmapFont? LoadPixelFont(ContentProblems problems)
+    {
+        var font = BitmapFont.Load(ContentRoot.Resolve(PixelFontPicture), ContentRoot.Resolve(PixelFontMetrics));
+        if (font is null) problems.Add(PixelFontMetrics, "", "the pixel font cannot be loaded");
+        return font;
+    }
+
+    /// <summary>Adds every string property of every map object to the texts checked against the font: world and
+    /// floor names, signs and other texts a level designer writes are shown to the player.</summary>
+    public static void CollectMapTexts(ContentProblems problems)
+    {
+        foreach (var map in MapFiles())
+        {
+            TiledMap tm;
+            try { tm = new TiledReader().ReadMap(ContentRoot.Resolve(map)); }
+            catch (TiledFormatException) { continue; } // the map check reports it
+            foreach (var layer in tm.AllLayers())
+            {
+                if (layer is not TiledObjectLayer ol) continue;
+                foreach (var o in ol.Objects)
+                    foreach (var p in o.Properties.All)
+                        if (p.Type == TiledPropertyType.String)
+                            problems.Texts.Add(new ContentText(map, $"layer '{ol.FullName}' object {o.Id} property '{p.Name}'", (string)p.Value));
+            }
+        }
+    }
 
     /// <summary>Loads every data file of the catalog (<see cref="DataFileAttribute"/>); returns how many loaded.</summary>
     public static int LoadDataFiles(ContentProblems problems)

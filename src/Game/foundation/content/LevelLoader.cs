@@ -70,7 +70,13 @@ public static class LevelLoader
             problems.Add(ContentRoot.Describe(e.File), e.Field, e.Problem);
             return null;
         }
-        return Build(map, name, problems, templates ?? Runtime.Current.Templates);
+        try { return Build(map, name, problems, templates ?? Runtime.Current.Templates); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A map that reads but cannot be built must not take the game down with it.
+            problems.Add(name, "", $"cannot be built ({e.GetType().Name}: {e.Message})");
+            return null;
+        }
     }
 
     /// <summary>Builds a map that has been read. Components of everything built wake once the whole level exists,
@@ -79,7 +85,12 @@ public static class LevelLoader
     {
         using var scope = Runtime.Current.Construct();
         var builder = new Builder(map, mapName, problems, templates);
-        return builder.Run();
+        try { return builder.Run(); }
+        catch
+        {
+            if (builder.Root) EngineObject.Destroy(builder.Root);
+            throw;
+        }
     }
 
     private sealed class Builder
@@ -93,6 +104,8 @@ public static class LevelLoader
         private readonly List<Room> roomsStartingOff = new();
         private Level level = null!;
         private GameObject root = null!;
+
+        public GameObject? Root => root;
 
         public Builder(TiledMap map, string mapName, ContentProblems problems, TemplateRegistry templates)
         {
@@ -177,7 +190,7 @@ public static class LevelLoader
         private void MarkCells(TiledTileLayer layer, TileGrid grid)
         {
             var lp = layer.Properties;
-            if (!lp.GetBool(CollidesProperty, true)) return;
+            bool collides = lp.GetBool(CollidesProperty, true);
             var layerKind = KindOf(lp, out int layerDamage);
             for (int y = 0; y < layer.Height; y++)
             {
@@ -191,6 +204,7 @@ public static class LevelLoader
                         problems.Add(mapName, $"{layer.FullName} cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
                         continue;
                     }
+                    if (!collides) continue;
                     var kind = layerKind | KindOf(ts.GetTileProperties(local), out int damage);
                     if (kind != TileKind.None) grid.Add(cx, cy, kind, Math.Max(layerDamage, damage));
                 }
