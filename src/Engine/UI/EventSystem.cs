@@ -68,6 +68,17 @@ public sealed class EventSystem : Behaviour
 
     public override void OnEnable() => UiRegistry.Current.AddEventSystem(this);
 
+    /// <summary>Reads navigation, submit and cancel from a "UI" action map of the running input module (for every
+    /// event system of this runtime).</summary>
+    public static void UseInputActions(Engine.Input.InputActionMap uiMap)
+    {
+        var module = Engine.Input.InputSystem.Module;
+        if (module is null) { Log.Warning("No input module is running; the interface keeps its current input"); return; }
+        var reg = UiRegistry.Current;
+        (reg.DefaultInput as IDisposable)?.Dispose();
+        reg.DefaultInput = new InputSystemUiInput(module, uiMap);
+    }
+
     public override void OnDisable()
     {
         UiRegistry.Current.RemoveEventSystem(this);
@@ -94,7 +105,10 @@ public sealed class EventSystem : Behaviour
     public override void Update()
     {
         if (Current != this) return;
-        var input = Input ?? UiRegistry.Current.DefaultInput;
+        var reg = UiRegistry.Current;
+        if (Input is null && reg.DefaultInput is null && Engine.Input.InputSystem.Module is { } module)
+            reg.DefaultInput = new InputSystemUiInput(module);   // devices directly until the game names its UI map
+        var input = Input ?? reg.DefaultInput;
         if (input is null) return;
         Process(input);
     }
