@@ -137,8 +137,8 @@ public static class DemoScene
     }
 }
 
-/// <summary>Walks left and right between two turning points, facing the way it goes; its animator's "Speed"
-/// picks the idle or walk clip. Holding the down arrow (or the pad's east button) makes it stand still.</summary>
+/// <summary>Walks left and right between two turning points, facing the way it goes and hopping as it turns; its
+/// animator's "Speed" picks the idle or walk clip. Holding the down arrow (or the pad's east button) makes it stand still.</summary>
 internal sealed class DemoWalker : Behaviour
 {
     // --- tuning --------------------------------------------------------------------------------------------------
@@ -179,6 +179,7 @@ internal sealed class DemoWalker : Behaviour
                 p.X = Math.Clamp(p.X, TurnLeftX, TurnRightX);
                 direction = -direction;
                 pauseLeft = PauseSeconds;
+                animator?.SetTrigger("Hop");
             }
             Transform.Position = p;
         }
