@@ -298,6 +298,8 @@ public class DeviceTests
     {
         var (host, input) = Setup();
         input.MoveMouse(new Vector2(100, 100)); host.Step();
+        Assert.Equal(Vector2.Zero, input.Mouse.Delta);          // where the pointer starts is not a movement
+        Assert.Null(input.Module.LastUsedDevice);
         input.MoveMouse(new Vector2(110, 100));
         input.MoveMouse(new Vector2(115, 90));
         input.Scroll(1); input.Scroll(1);
