@@ -61,8 +61,8 @@ public sealed class EventSystem : Behaviour
     /// catches it.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1)
     {
-        if (pointerId < 0) return mouse.Seen && mouse.Data.PointerEnter is not null;
-        foreach (var t in touches) if (t.Data.PointerId == pointerId) return t.Data.PointerEnter is not null;
+        if (pointerId < 0) return mouse.Seen && mouse.Data.CurrentRaycast is not null;
+        foreach (var t in touches) if (t.Data.PointerId == pointerId) return t.Data.CurrentRaycast is not null;
         return false;
     }
 
@@ -107,7 +107,8 @@ public sealed class EventSystem : Behaviour
         if (Current != this) return;
         var reg = UiRegistry.Current;
         if (Input is null && reg.DefaultInput is null && Engine.Input.InputSystem.Module is { } module)
-            reg.DefaultInput = new InputSystemUiInput(module);   // devices directly until the game names its UI map
+            // The engine's standard "UI" map until the game names its own.
+            reg.DefaultInput = new InputSystemUiInput(module, Engine.Input.DefaultInputActions.CreateAsset().FindActionMap("UI"));
         var input = Input ?? reg.DefaultInput;
         if (input is null) return;
         Process(input);
@@ -147,8 +148,8 @@ public sealed class EventSystem : Behaviour
             mouse.Data.ScrollDelta = input.ScrollDelta;
             ProcessPointer(mouse, input.MousePosition, input.MouseLeftPressed, false);
             mouse.Seen = true;
-            if (input.ScrollDelta != Vector2.Zero && mouse.Data.PointerEnter is not null)
-                ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(Raycast(input.MousePosition), mouse.Data, ExecuteEvents.Scroll);
+            if (input.ScrollDelta != Vector2.Zero && mouse.Data.CurrentRaycast is not null)
+                ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(mouse.Data.CurrentRaycast, mouse.Data, ExecuteEvents.Scroll);
         }
         else if (mouse.Seen)
         {
@@ -202,6 +203,7 @@ public sealed class EventSystem : Behaviour
         d.Delta = s.Seen || s.WasPressed ? position - d.Position : Vector2.Zero;
         d.Position = position;
         var hit = Raycast(position);
+        d.CurrentRaycast = hit;
         bool pressedNow = pressed && !s.WasPressed;
         bool releasedNow = !pressed && s.WasPressed;
 

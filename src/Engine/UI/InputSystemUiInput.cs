@@ -136,14 +136,16 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
     private bool FallbackSubmit()
     {
         if (module.Keyboard.IsKeyDown(Keys.Enter)) return true;
-        foreach (var pad in module.Gamepads) if (pad.IsButtonDown(GamepadButton.South)) return true;
+        var pads = module.Gamepads;
+        for (int i = 0; i < pads.Count; i++) if (pads[i].IsButtonDown(GamepadButton.South)) return true;
         return false;
     }
 
     private bool FallbackCancel()
     {
         if (module.Keyboard.IsKeyDown(Keys.Escape)) return true;
-        foreach (var pad in module.Gamepads) if (pad.IsButtonDown(GamepadButton.East)) return true;
+        var pads = module.Gamepads;
+        for (int i = 0; i < pads.Count; i++) if (pads[i].IsButtonDown(GamepadButton.East)) return true;
         return false;
     }
 
@@ -182,8 +184,10 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
             var v = new Vector2(
                 (kb.IsKeyDown(Keys.Right) ? 1 : 0) - (kb.IsKeyDown(Keys.Left) ? 1 : 0),
                 (kb.IsKeyDown(Keys.Up) ? 1 : 0) - (kb.IsKeyDown(Keys.Down) ? 1 : 0));
-            foreach (var pad in module.Gamepads)
+            var pads = module.Gamepads;
+            for (int i = 0; i < pads.Count; i++)
             {
+                var pad = pads[i];
                 var d = pad.Dpad.ReadVector2();
                 var s = pad.LeftStick;
                 if (d.LengthSquared() > v.LengthSquared()) v = d;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Engine;
 using Engine.Rendering;
 using Engine.Tiled;
@@ -141,17 +142,24 @@ public static class LevelLoader
             var tileLayers = new List<TiledTileLayer>();
             foreach (var l in map.AllLayers()) if (l is TiledTileLayer t) tileLayers.Add(t);
 
+            // Collision covers the map and every tile layer where its offset puts it.
+            var shifts = new Dictionary<TiledTileLayer, Point>();
             int minX = 0, minY = 0, maxX = map.Infinite ? 0 : map.Width, maxY = map.Infinite ? 0 : map.Height;
-            if (map.Infinite)
+            bool any = !map.Infinite;
+            foreach (var t in tileLayers)
             {
-                minX = int.MaxValue; minY = int.MaxValue; maxX = int.MinValue; maxY = int.MinValue;
-                foreach (var t in tileLayers)
-                {
-                    if (t.Width == 0) continue;
-                    minX = Math.Min(minX, t.OriginX); minY = Math.Min(minY, t.OriginY);
-                    maxX = Math.Max(maxX, t.OriginX + t.Width); maxY = Math.Max(maxY, t.OriginY + t.Height);
-                }
-                if (minX > maxX) { minX = minY = maxX = maxY = 0; }
+                var shift = CellShift(t);
+                shifts[t] = shift;
+                if (t.Width == 0 || t.Height == 0) continue;
+                int x0 = t.OriginX + shift.X, y0 = t.OriginY + shift.Y;
+                if (!any) { minX = x0; minY = y0; maxX = x0 + t.Width; maxY = y0 + t.Height; any = true; continue; }
+                minX = Math.Min(minX, x0); minY = Math.Min(minY, y0);
+                maxX = Math.Max(maxX, x0 + t.Width); maxY = Math.Max(maxY, y0 + t.Height);
+            }
+            if ((long)(maxX - minX) * (maxY - minY) > TiledReader.MaxCells)
+            {
+                problems.Add(mapName, "layers", $"the tile layers span {maxX - minX}×{maxY - minY} cells, too many; collision is left out");
+                minX = minY = maxX = maxY = 0;
             }
             var grid = new TileGrid(minX, minY, maxX - minX, maxY - minY);
 
@@ -160,7 +168,7 @@ public static class LevelLoader
             int order = 0;
             foreach (var layer in tileLayers)
             {
-                MarkCells(layer, grid);
+                MarkCells(layer, grid, shifts[layer]);
                 var go = new GameObject(layer.FullName, tilesRoot.Transform);
                 go.Transform.LocalPosition = space.SizeToWorld(new Vector2(layer.TotalOffset.X, -layer.TotalOffset.Y));
                 go.SetActive(layer.VisibleInHierarchy);
@@ -187,7 +195,19 @@ public static class LevelLoader
             LevelColliders.Build(collision, geo, space);
         }
 
-        private void MarkCells(TiledTileLayer layer, TileGrid grid)
+        /// <summary>A tile layer's offset in whole cells. Collision cannot follow a part of a cell, so such an offset
+        /// is rounded (and reported): drawing and collision would otherwise disagree silently.</summary>
+        private Point CellShift(TiledTileLayer layer)
+        {
+            var off = layer.TotalOffset;
+            float cx = off.X / map.TileWidth, cy = off.Y / map.TileHeight;
+            var shift = new Point((int)MathF.Round(cx), (int)MathF.Round(cy));
+            if (MathF.Abs(cx - shift.X) > 1e-4f || MathF.Abs(cy - shift.Y) > 1e-4f)
+                problems.Add(mapName, $"{layer.FullName} offset", $"({off.X}, {off.Y}) px is not a whole number of tiles; its collision is rounded to ({shift.X}, {shift.Y}) tiles");
+            return shift;
+        }
+
+        private void MarkCells(TiledTileLayer layer, TileGrid grid, Point shift)
         {
             var lp = layer.Properties;
             bool collides = lp.GetBool(CollidesProperty, true);
@@ -201,12 +221,12 @@ public static class LevelLoader
                     int cx = x + layer.OriginX, cy = y + layer.OriginY;
                     if (!map.TryResolve(gid, out var ts, out int local))
                     {
-                        problems.Add(mapName, $"{layer.FullName} cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
+                        problems.Add(mapName, $"layer '{layer.FullName}' cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
                         continue;
                     }
                     if (!collides) continue;
                     var kind = layerKind | KindOf(ts.GetTileProperties(local), out int damage);
-                    if (kind != TileKind.None) grid.Add(cx, cy, kind, Math.Max(layerDamage, damage));
+                    if (kind != TileKind.None) grid.Add(cx + shift.X, cy + shift.Y, kind, Math.Max(layerDamage, damage));
                 }
             }
         }
@@ -299,10 +319,51 @@ public static class LevelLoader
                 return null;
             }
             var overrides = Overrides(o, where, out var refs);
-            var go = templates.Instantiate(template, position, rotation, parent, overrides);
+            // Built first and set after: a property that fits no field of what the template built is a content
+            // problem, not only a log line. Components still wake after the whole level exists.
+            var go = templates.Instantiate(template, position, rotation, parent);
+            var fitting = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var (key, value) in overrides)
+            {
+                string? misfit = Misfit(go, key, value, o.Type);
+                if (misfit is null) fitting[key] = value;
+                else problems.Add(mapName, where, misfit);
+            }
+            TemplateRegistry.ApplyOverrides(go, fitting, $"{mapName}: {where}");
             if (o.Name.Length > 0) go.Name = o.Name;
-            foreach (var (key, id) in refs) pendingRefs.Add((go, key, id, where));
+            foreach (var (key, id) in refs)
+            {
+                string? misfit = Misfit(go, key, null, o.Type, reference: true);
+                if (misfit is null) pendingRefs.Add((go, key, id, where));
+                else problems.Add(mapName, where, misfit);
+            }
             return go;
+        }
+
+        /// <summary>Why an override does not fit the built object (no such field, or a value the field cannot take);
+        /// null when it fits. Mirrors how <see cref="TemplateRegistry.ApplyOverrides"/> finds its target.</summary>
+        private static string? Misfit(GameObject root, string key, object? value, string templateName, bool reference = false)
+        {
+            string? componentName = null, member = key;
+            int dot = key.IndexOf('.');
+            if (dot > 0) { componentName = key[..dot]; member = key[(dot + 1)..]; }
+            if (componentName is null && (member.Equals("name", StringComparison.OrdinalIgnoreCase) || member.Equals("tag", StringComparison.OrdinalIgnoreCase)))
+                return value is string || reference ? null : $"property '{key}' must be a string";
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                if (componentName is not null && c.GetType().Name != componentName) continue;
+                var type = c.GetType();
+                var field = type.GetField(member, BindingFlags.Public | BindingFlags.Instance);
+                var prop = field is null ? type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) : null;
+                if (field is null && (prop is null || !prop.CanWrite)) continue;
+                var memberType = field?.FieldType ?? prop!.PropertyType;
+                if (reference)
+                    return memberType.IsAssignableFrom(typeof(GameObject)) ? null
+                        : $"property '{key}' refers to an object, but {type.Name}.{member} is a {memberType.Name}";
+                return TemplateRegistry.TryConvert(value, memberType, out _) ? null
+                    : $"property '{key}' = '{value}' does not fit {type.Name}.{member} ({memberType.Name})";
+            }
+            return $"property '{key}' matches no field of the template '{templateName}'";
         }
 
         /// <summary>Custom properties as template overrides. Class properties set the members of the component they
