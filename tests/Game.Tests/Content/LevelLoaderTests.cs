@@ -135,6 +135,7 @@ public class LevelLoaderTests
         var (_, level, _) = Load();
         var left = level.FindRoom("left")!;
         var right = level.FindRoom("right")!;
+        Assert.Equal(R(0, 0, 8, 6), level.Bounds);
         Assert.Equal(R(0, 0, 4, 6), left.Bounds);
         Assert.Equal(R(4, 0, 4, 6), right.Bounds);
         Assert.Equal(9, right.MapObjectId);
@@ -276,6 +277,8 @@ public class LevelLoaderTests
         Assert.Equal(new[] { R(1, -2, 1, 1) }, geo.Stairs);
         Assert.Equal(new[] { R(5, -6, 1, 1) }, geo.OneWay);
         Assert.Equal(new Vector2(1.5f, 1.5f), level.ObjectsByMapId[1].Transform.Position);
+        // Chunks span cells (-15, -18) to (17, 16) after the offset: world x -15..17, y -16..18.
+        Assert.Equal(R(-15, -16, 32, 34), level.Bounds);
 
         var chunks = level.GetComponentsInChildren<TileLayer>().Single(l => l.GameObject.Name == "G/Chunks");
         Assert.Equal(new Vector2(1, 2), chunks.Transform.Position);

@@ -16,6 +16,8 @@ public sealed class Level : Behaviour
     public TiledMap Map { get; internal set; } = null!;
     public MapSpace Space { get; internal set; }
     public LevelGeometry Geometry { get; internal set; } = null!;
+    /// <summary>The map's world rectangle (X, Y = bottom-left): a finite map's size, an infinite map's tiles.</summary>
+    public RectangleF Bounds { get; internal set; }
     public List<Room> Rooms { get; } = new();
     /// <summary>Objects made from map objects (templates, markers, rooms) by their map object id.</summary>
     public Dictionary<int, GameObject> ObjectsByMapId { get; } = new();
@@ -175,6 +177,9 @@ public static class LevelLoader
                 tiles.Attach(go, layer, space, order++);
             }
 
+            level.Bounds = map.Infinite
+                ? space.CellsToWorld(new Rectangle(grid.OriginX, grid.OriginY, grid.Width, grid.Height))
+                : new RectangleF(0, 0, map.Width, map.Height);
             var collision = new GameObject("Collision", root.Transform);
             var geo = collision.AddComponent<LevelGeometry>();
             geo.Grid = grid;
