@@ -45,6 +45,7 @@ if (!library.TryGet(play, out var clip)) { Console.Error.WriteLine($"No sound na
 var host = new HeadlessHost(1f / 60f);
 var audio = AudioSystem.Current;
 if (!audio.UseDevice()) Console.WriteLine("No sound device: playing silently");
+audio.Preload(library.Clips);
 audio.Mixer.SetFloat(AudioMixer.MasterVolume, masterDb);
 AudioSource? source = null;
 host.LoadScene("play", _ =>

@@ -12,6 +12,9 @@ public sealed class AudioLibrary
 {
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
+    /// <summary>Every clip held, in no particular order (for <see cref="AudioSystem.Preload"/>).</summary>
+    public IEnumerable<AudioClip> Clips => clips.Values;
+
     /// <summary>Names of every clip held, in no particular order.</summary>
     public IReadOnlyCollection<string> Names => clips.Keys;
 

@@ -79,6 +79,15 @@ public sealed class AudioSystem
     /// <summary>Plays through a given backend (tests put failing or recording backends here).</summary>
     internal void UseBackend(IAudioBackend next) { deviceFailed = false; SwitchBackend(next); }
 
+    /// <summary>Hands clips to the device ahead of their first play (at load, after <see cref="UseDevice"/>), so a
+    /// long clip does not hold up the frame that first plays it. Does nothing when silent.</summary>
+    public void Preload(IEnumerable<AudioClip> clips)
+    {
+        if (backend.IsSilent) return;
+        try { foreach (var c in clips) backend.Prepare(c); }
+        catch (Exception e) { DeviceFailed(e); }
+    }
+
     /// <summary>Stops using the device; playing voices go on silently.</summary>
     public void UseSilence() => SwitchBackend(new SilentAudioBackend());
 

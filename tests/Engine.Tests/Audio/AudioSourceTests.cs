@@ -291,6 +291,7 @@ public class AudioSourceTests
         public bool IsSilent => false;
         public IVoiceHandle CreateVoice(AudioClip clip, int startFrame, bool loop) => throw new InvalidOperationException("device unplugged");
         public void Update() { }
+        public void Prepare(AudioClip clip) { }
         public void Dispose() { }
     }
 
@@ -312,6 +313,7 @@ public class AudioSourceTests
         public bool IsSilent => false;
         public IVoiceHandle CreateVoice(AudioClip clip, int startFrame, bool loop) => Last = new H { Loop = loop };
         public void Update() { }
+        public void Prepare(AudioClip clip) { }
         public void Dispose() { }
     }
 }

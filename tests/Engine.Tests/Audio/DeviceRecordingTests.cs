@@ -34,13 +34,14 @@ public class DeviceRecordingTests : IDisposable
         return (WavFile.Read(wav), output);
     }
 
-    private static (double rms, double hz) Loudest(AudioClip c)
+    /// <summary>Level and zero-crossing pitch of each 20 ms window of the left channel.</summary>
+    private static List<(double rms, double hz)> Windows(AudioClip c)
     {
-        int win = c.Frequency / 20;
-        double best = 0, bestHz = 0;
+        int win = c.Frequency / 50;
+        var list = new List<(double, double)>();
         for (int w = 0; w + win <= c.Samples; w += win)
         {
-            double sum = 0; int crossings = 0; short prev = 0;
+            double sum = 0; int crossings = 0; short prev = c.GetSample(w, 0);
             for (int i = w; i < w + win; i++)
             {
                 short s = c.GetSample(i, 0);
@@ -48,11 +49,12 @@ public class DeviceRecordingTests : IDisposable
                 if ((prev < 0) != (s < 0)) crossings++;
                 prev = s;
             }
-            double rms = Math.Sqrt(sum / win) / 32768;
-            if (rms > best) { best = rms; bestHz = crossings / 2.0 * c.Frequency / win; }
+            list.Add((Math.Sqrt(sum / win) / 32768, crossings / 2.0 * c.Frequency / win));
         }
-        return (best, bestHz);
+        return list;
     }
+
+    private static double Peak(AudioClip c) => Windows(c).Max(w => w.rms);
 
     [Fact]
     public void A_whole_effect_reaches_the_device_at_its_pitch_and_the_master_volume_silences_it()
@@ -60,13 +62,16 @@ public class DeviceRecordingTests : IDisposable
         if (!OperatingSystem.IsLinux()) return; // the recording device is OpenAL Soft's, as shipped for Linux
 
         var (loud, _) = Record("--play", "coin", "--seconds", "0.8");
-        var (rms, hz) = Loudest(loud);
-        Assert.True(rms > 0.03, $"recorded level {rms:0.000}");
-        // The coin chimes B5 then E6 (988 and 1319 Hz); its loudest moment is one of them.
-        Assert.True(Math.Abs(hz - 988) < 60 || Math.Abs(hz - 1319) < 70, $"recorded pitch {hz:0} Hz");
+        var windows = Windows(loud);
+        double peak = windows.Max(w => w.rms);
+        Assert.True(peak > 0.03, $"recorded level {peak:0.000}");
+        // The coin chimes B5 then E6 (988 and 1319 Hz): both notes are in the recording.
+        var loudPitches = windows.Where(w => w.rms > peak / 3).Select(w => w.hz).ToList();
+        Assert.Contains(loudPitches, hz => Math.Abs(hz - 988) < 40);
+        Assert.Contains(loudPitches, hz => Math.Abs(hz - 1319) < 40);
 
         var (quiet, _) = Record("--play", "coin", "--seconds", "0.8", "--master-db", "-80");
-        Assert.True(Loudest(quiet).rms < 0.001, $"muted level {Loudest(quiet).rms:0.0000}");
+        Assert.True(Peak(quiet) < 0.001, $"muted level {Peak(quiet):0.0000}");
     }
 
     [Fact]
@@ -76,6 +81,6 @@ public class DeviceRecordingTests : IDisposable
 
         var (rec, _) = Record("--play", "world1Theme", "--from", "20", "--seconds", "1.5");
         Assert.Equal(2, rec.Channels);
-        Assert.True(Loudest(rec).rms > 0.05, $"recorded level {Loudest(rec).rms:0.000}");
+        Assert.True(Peak(rec) > 0.05, $"recorded level {Peak(rec):0.000}");
     }
 }

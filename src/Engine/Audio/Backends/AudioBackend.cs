@@ -14,6 +14,9 @@ internal interface IAudioBackend : IDisposable
 
     /// <summary>Once per frame, after the voices' parameters were applied: stream data, recycle finished voices.</summary>
     void Update();
+
+    /// <summary>Uploads a clip to the device ahead of its first play, so that play does not wait for it.</summary>
+    void Prepare(AudioClip clip);
 }
 
 /// <summary>One playing sound in a backend.</summary>
@@ -53,5 +56,6 @@ internal sealed class SilentAudioBackend : IAudioBackend
     public bool IsSilent => true;
     public IVoiceHandle CreateVoice(AudioClip clip, int startFrame, bool loop) => shared;
     public void Update() { }
+    public void Prepare(AudioClip clip) { }
     public void Dispose() { }
 }

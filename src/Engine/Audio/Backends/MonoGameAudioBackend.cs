@@ -64,6 +64,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         return h;
     }
 
+    public void Prepare(AudioClip clip) => EffectOf(clip);
+
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (effects.TryGetValue(clip, out var e)) return e;
