@@ -19,6 +19,7 @@ public sealed class AudioSystem
     private IAudioBackend backend = new SilentAudioBackend();
     private long startCounter;
     private bool deviceFailed;
+    private bool firstFrameSeen;
 
     private AudioSystem(Runtime runtime)
     {
@@ -42,6 +43,11 @@ public sealed class AudioSystem
 
     /// <summary>The mixer sources output into when they name no group: Master, Music and Effects.</summary>
     public AudioMixer Mixer { get; }
+
+    /// <summary>Open the sound device by itself on the first frame of a runtime that draws (one with a renderer,
+    /// i.e. a window). Headless runs stay silent. On by default; a host that wants silence turns it off or calls
+    /// <see cref="UseSilence"/>.</summary>
+    public bool OpenDeviceWhenDrawing { get; set; } = true;
 
     /// <summary>The backend's name: "silent" or the device's.</summary>
     public string BackendName => backend.Name;
@@ -212,6 +218,11 @@ public sealed class AudioSystem
     /// pan and loop changes to the backend. Called by the runtime before drawing.</summary>
     internal void Update()
     {
+        if (!firstFrameSeen)
+        {
+            firstFrameSeen = true;
+            if (OpenDeviceWhenDrawing && runtime.Renderer is not null && backend.IsSilent) UseDevice();
+        }
         float dt = runtime.Clock.UnscaledDeltaTime;
         for (int i = 0; i < voices.Count; i++)
         {

@@ -63,7 +63,12 @@ public static class WavFile
                 CheckFormat(source, format, channels, rate, bits, blockAlign);
                 long available = bytes.Length - body;
                 long declared = size;
-                if (declared > available)
+                if (size == uint.MaxValue)
+                {
+                    // A recorder that streams its output (OpenAL's wave writer) leaves the size open until it closes.
+                    declared = available;
+                }
+                else if (declared > available)
                 {
                     Log.Warning($"Sound file '{source}' is cut short: its data chunk declares {declared} bytes but {available} are there; keeping what is there");
                     declared = available;

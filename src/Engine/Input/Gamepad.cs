@@ -143,20 +143,26 @@ public sealed class Gamepad : InputDevice
 
     /// <summary>
     /// Tells the family from the pad's name and SDL GUID: the USB vendor in the GUID (Microsoft 0x045e, Sony 0x054c,
-    /// Nintendo 0x057e) decides first, then words in the name; anything else is generic.
+    /// Nintendo 0x057e) decides first, then words in the name; anything else is generic. The GUID may be written as
+    /// MonoGame gives it (a .NET GUID string, "03000000-045e-0000-…", whose second group is the vendor) or as SDL
+    /// and controller databases write it (32 hex digits, the vendor little-endian in digits 8-11).
     /// </summary>
     public static GamepadFamily DetectFamily(string? name, string? guid)
     {
-        if (guid is { Length: >= 12 } && IsHex(guid.AsSpan(8, 4)))
+        int vendor = -1;
+        if (guid is { Length: 36 } && guid[8] == '-' && guid[13] == '-' && IsHex(guid.AsSpan(9, 4)))
+            vendor = int.Parse(guid.AsSpan(9, 4), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        else if (guid is { Length: 32 } && IsHex(guid.AsSpan(8, 4)))
         {
             // SDL GUIDs hold the bus (2 bytes), a CRC (2 bytes), then the vendor id, little-endian.
             int lo = Convert.ToInt32(guid.Substring(8, 2), 16), hi = Convert.ToInt32(guid.Substring(10, 2), 16);
-            switch (hi << 8 | lo)
-            {
-                case 0x045e: return GamepadFamily.Xbox;
-                case 0x054c: return GamepadFamily.PlayStation;
-                case 0x057e: return GamepadFamily.Switch;
-            }
+            vendor = hi << 8 | lo;
+        }
+        switch (vendor)
+        {
+            case 0x045e: return GamepadFamily.Xbox;
+            case 0x054c: return GamepadFamily.PlayStation;
+            case 0x057e: return GamepadFamily.Switch;
         }
         string n = (name ?? "").ToLowerInvariant();
         if (n.Contains("xbox") || n.Contains("xinput") || n.Contains("x-box") || n.Contains("microsoft")) return GamepadFamily.Xbox;

@@ -30,12 +30,19 @@ public enum InputEventType : byte
 /// </summary>
 public struct InputEvent
 {
+    /// <summary>What the event carries.</summary>
     public InputEventType Type;
+    /// <summary>The device it came from.</summary>
     public InputDevice Device;
+    /// <summary>The control written (control events only).</summary>
     public InputControl? Control;
+    /// <summary>The new value, a scroll amount, a raw stick position, or a touch position.</summary>
     public Vector2 Value;
+    /// <summary>The typed character (text events only).</summary>
     public char Character;
+    /// <summary>The touch's id (touch events only).</summary>
     public int TouchId;
+    /// <summary>Began, Moved, Ended or Canceled (touch events only).</summary>
     public TouchPhase TouchPhase;
     /// <summary>The frame whose poll applied (or will apply) the event.</summary>
     public int Frame;

@@ -14,6 +14,7 @@ public enum MouseButton : byte { Left, Right, Middle, Back, Forward }
 public sealed class Mouse : InputDevice
 {
     private readonly InputControl[] buttons;
+    private bool positionKnown;
 
     public Mouse() : base("Mouse", "Mouse", InputDeviceKind.Mouse)
     {
@@ -74,7 +75,9 @@ public sealed class Mouse : InputDevice
         if (e.Type != InputEventType.Control || c is null) return false;
         if (c == PositionControl)
         {
-            var move = e.Value - PositionControl.value;
+            // The first position only says where the pointer rests; it is neither movement nor use.
+            var move = positionKnown ? e.Value - PositionControl.value : Vector2.Zero;
+            positionKnown = true;
             SetControl(DeltaControl, DeltaControl.value + move);
             SetControl(PositionControl, e.Value);
             return move.Length() >= (Module?.Settings.MouseMoveUsePixels ?? 2f);

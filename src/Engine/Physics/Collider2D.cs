@@ -35,8 +35,43 @@ public abstract class Collider2D : Behaviour
     internal Vector2 builtScale;
     internal Vector2 builtRelPosition;
     internal float builtRelRotation;
+    internal object? lastRecord;
+
+    // Which contact callbacks the receivers (this object and the body's) listen for; rescanned when their components change.
+    private byte listenerBits;
+    private int listenerCount = -1, listenerBodyCount = -1;
+    private Component? listenerLast, listenerBodyLast;
+    private Rigidbody2D? listenerBody;
+    private int listenerStep = -1;
 
     private protected Collider2D() { }
+
+    /// <summary>True when some behaviour on this object (or on <paramref name="rb"/>'s) overrides the trigger or
+    /// collision callbacks.</summary>
+    internal bool HasListeners(Rigidbody2D? rb, byte kind, int step)
+    {
+        if (step >= 0 && step == listenerStep && ReferenceEquals(rb, listenerBody)) return (listenerBits & kind) != 0;
+        listenerStep = step;
+        var go = GameObject;
+        if (go is null) return false;
+        var own = go.components;
+        var bodyGo = rb is null || rb.GameObject == go ? null : rb.GameObject;
+        var other = bodyGo?.components;
+        int n = own.Count, m = other?.Count ?? -1;
+        var last = n > 0 ? own[n - 1] : null;
+        var bodyLast = m > 0 ? other![m - 1] : null;
+        if (n != listenerCount || m != listenerBodyCount || !ReferenceEquals(rb, listenerBody)
+            || !ReferenceEquals(last, listenerLast) || !ReferenceEquals(bodyLast, listenerBodyLast))
+        {
+            listenerBits = (byte)(ContactListeners.Scan(go) | ContactListeners.Scan(bodyGo));
+            listenerCount = n;
+            listenerBodyCount = m;
+            listenerLast = last;
+            listenerBodyLast = bodyLast;
+            listenerBody = rb;
+        }
+        return (listenerBits & kind) != 0;
+    }
 
     /// <summary>A trigger reports overlaps but does not push.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; MarkDirty(); } }
@@ -136,5 +171,10 @@ public abstract class Collider2D : Behaviour
         dirty = false;
         listIndex = -1;
         syncedVersion = -1;
+        listenerCount = listenerBodyCount = -1;
+        listenerLast = listenerBodyLast = null;
+        listenerBody = null;
+        listenerStep = -1;
+        lastRecord = null;
     }
 }

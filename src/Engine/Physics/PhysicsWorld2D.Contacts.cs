@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld2D
         public Rigidbody2D? BodyA, BodyB;
         public bool Trigger;
         public bool IsNew;
+        public bool ToA, ToB;
         public int LastStep;
         public readonly Collision2D ViewA = new(), ViewB = new();
 
@@ -81,7 +82,11 @@ public sealed partial class PhysicsWorld2D
             if (swapped) (a, b) = (b, a);
             long key = ((long)a.id << 32) | (uint)b.id;
 
-            if (!records.TryGetValue(key, out var rec))
+            // Most colliders touch one thing at a time: try the pair each side saw last before the dictionary.
+            var rec = a.lastRecord is ContactRecord ra && ra.Key == key ? ra
+                : b.lastRecord is ContactRecord rb && rb.Key == key ? rb
+                : records.GetValueOrDefault(key);
+            if (rec is null)
             {
                 rec = RentRecord(key, a, b, trigger);
             }
@@ -89,13 +94,19 @@ public sealed partial class PhysicsWorld2D
             {
                 // The pair changed kind (a collider became or stopped being a trigger): end the old contact, start anew.
                 records.Remove(key);
+                rec.Key = -1;
                 rec.LastStep = -2;
                 rec = RentRecord(key, a, b, trigger);
             }
+            a.lastRecord = rec;
+            b.lastRecord = rec;
 
             if (rec.LastStep != stepIndex)
             {
                 rec.LastStep = stepIndex;
+                byte kind = trigger ? ContactListeners.Trigger : ContactListeners.Collision;
+                rec.ToA = a.HasListeners(rec.BodyA, kind, stepIndex);
+                rec.ToB = b.HasListeners(rec.BodyB, kind, stepIndex);
                 var va = rec.BodyA?.preStepVelocity ?? Vector2.Zero;
                 var vb = rec.BodyB?.preStepVelocity ?? Vector2.Zero;
                 rec.ViewA.RelativeVelocity = vb - va;
@@ -105,7 +116,8 @@ public sealed partial class PhysicsWorld2D
                 rec.ViewA.Normal = Vector2.Zero;
                 rec.ViewB.Normal = Vector2.Zero;
             }
-            if (!trigger) AddPoints(rec, c, swapped);
+            // Nobody reads the contact points of a pair nobody listens to.
+            if (!trigger && (rec.ToA || rec.ToB)) AddPoints(rec, c, swapped);
         }
 
         // Sort the records into this step's events, in the order the pairs first touched.
@@ -116,17 +128,21 @@ public sealed partial class PhysicsWorld2D
             var rec = activeRecords[i];
             if (rec.LastStep == stepIndex)
             {
-                events.Add(new ContactEvent(rec, rec.IsNew ? ContactPhase.Enter : ContactPhase.Stay));
+                if (rec.ToA || rec.ToB) events.Add(new ContactEvent(rec, rec.IsNew ? ContactPhase.Enter : ContactPhase.Stay));
                 rec.IsNew = false;
                 activeRecords[write++] = rec;
                 continue;
             }
             if (rec.LastStep != -2) records.Remove(rec.Key);
+            rec.Key = -1;
             // A pair that began and ended inside one step was never announced; drop it quietly.
             if (!rec.IsNew)
             {
+                byte kind = rec.Trigger ? ContactListeners.Trigger : ContactListeners.Collision;
+                rec.ToA = rec.A.HasListeners(rec.BodyA, kind, -1);
+                rec.ToB = rec.B.HasListeners(rec.BodyB, kind, -1);
                 rec.ViewA.pointCount = rec.ViewB.pointCount = 0;
-                events.Add(new ContactEvent(rec, ContactPhase.Exit));
+                if (rec.ToA || rec.ToB) events.Add(new ContactEvent(rec, ContactPhase.Exit));
             }
             finished.Add(rec);
         }
@@ -172,8 +188,8 @@ public sealed partial class PhysicsWorld2D
             {
                 var e = events[i];
                 var rec = e.Record;
-                Deliver(rec.A, rec.BodyA, e.Phase, rec.Trigger, rec.B, rec.ViewA);
-                Deliver(rec.B, rec.BodyB, e.Phase, rec.Trigger, rec.A, rec.ViewB);
+                if (rec.ToA) Deliver(rec.A, rec.BodyA, e.Phase, rec.Trigger, rec.B, rec.ViewA);
+                if (rec.ToB) Deliver(rec.B, rec.BodyB, e.Phase, rec.Trigger, rec.A, rec.ViewB);
             }
         }
         finally

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         for (int i = 0; i < layerCollides.Length; i++) layerCollides[i] = uint.MaxValue;
         world.ContactManager.ContactFilter = ShouldCollide;
         world.ContactManager.PreSolve = PreSolve;
+        world.ContactManager.EndContact = EndContact;
         wakeCallback = WakeFixture;
         queryCallback = QueryFixture;
         rayCallback = RayFixture;
@@ -66,6 +67,12 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
 
     /// <summary>Number of simulated bodies (with a <see cref="Rigidbody2D"/>).</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>Native contacts: shape pairs whose broad-phase boxes overlap (touching or not).</summary>
+    public int NativeContactCount => world.ContactCount;
+
+    /// <summary>Collider pairs that touched in the last step.</summary>
+    public int TouchingPairCount => activeRecords.Count;
 
     /// <summary>Number of live colliders.</summary>
     public int ColliderCount { get { Flush(); return colliders.Count; } }
@@ -356,6 +363,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
             {
                 c.ownBody = world.CreateBody(framePosition, frameRadians, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
                 c.ownBody.Tag = c;
+                // Only bodies set to continuous detection sweep against static shapes (Aether would sweep every
+                // dynamic body, allocating as it goes).
+                c.ownBody.IgnoreCCD = true;
             }
             else c.ownBody.SetTransform(ref framePosition, frameRadians);
             body = c.ownBody;
@@ -537,18 +547,32 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
 
     // --- one-way surfaces -----------------------------------------------------------------------------------
 
+    // Whether each touching one-way contact holds its body, decided when it starts touching and kept until it
+    // ends: a body that started below passes all the way through, one that landed stays up while the solver
+    // pushes it out of the surface.
+    private readonly Dictionary<nkast.Aether.Physics2D.Dynamics.Contacts.Contact, bool> oneWayDecisions = new();
+
     private void PreSolve(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref Manifold oldManifold)
     {
+        // Aether also calls this for contacts that have just stopped touching.
+        if (!contact.IsTouching) return;
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        if (fa.Tag is Collider2D a && a.HasOneWay && a.IsOneWayFixture(fa))
+        Fixture platform, other;
+        if (fa.Tag is Collider2D a && a.HasOneWay && a.IsOneWayFixture(fa)) { platform = fa; other = fb; }
+        else if (fb.Tag is Collider2D b && b.HasOneWay && b.IsOneWayFixture(fb)) { platform = fb; other = fa; }
+        else return;
+        if (!oneWayDecisions.TryGetValue(contact, out bool holds))
         {
-            if (!OneWayHolds(fa, fb)) contact.Enabled = false;
+            holds = OneWayHolds(platform, other);
+            oneWayDecisions[contact] = holds;
         }
-        else if (fb.Tag is Collider2D b && b.HasOneWay && b.IsOneWayFixture(fb))
-        {
-            if (!OneWayHolds(fb, fa)) contact.Enabled = false;
-        }
+        if (!holds) contact.Enabled = false;
+    }
+
+    private void EndContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
+    {
+        if (oneWayDecisions.Count > 0) oneWayDecisions.Remove(contact);
     }
 
     /// <summary>A one-way surface holds a body that is at or above its top and not moving up through it.</summary>

@@ -151,11 +151,18 @@ public sealed class Rigidbody2D : Behaviour
         set { sleepMode = value; if (body is not null) body.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep; }
     }
 
-    /// <summary>Continuous detection sweeps the body against other moving bodies too (for fast projectiles).</summary>
+    /// <summary>Discrete (default) moves the body step by step; Continuous sweeps it against everything so it cannot
+    /// pass through thin walls at speed (use it for fast projectiles). Sweeping costs time and, in Aether, memory.</summary>
     public CollisionDetectionMode2D CollisionDetection
     {
         get => collisionDetection;
-        set { collisionDetection = value; if (body is not null) body.IsBullet = value == CollisionDetectionMode2D.Continuous; }
+        set
+        {
+            collisionDetection = value;
+            if (body is null) return;
+            body.IsBullet = value == CollisionDetectionMode2D.Continuous;
+            body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete;
+        }
     }
 
     /// <summary>World position of the body. Setting it teleports the body and its transform at once.</summary>
@@ -281,6 +288,7 @@ public sealed class Rigidbody2D : Behaviour
         b.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         b.SleepingAllowed = sleepMode != RigidbodySleepMode2D.NeverSleep;
         b.IsBullet = collisionDetection == CollisionDetectionMode2D.Continuous;
+        b.IgnoreCCD = collisionDetection == CollisionDetectionMode2D.Discrete;
         b.Enabled = simulated;
         if (bodyType != RigidbodyType2D.Static)
         {

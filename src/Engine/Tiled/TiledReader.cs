@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Xna.Framework;
 
 namespace Engine.Tiled;
@@ -25,8 +26,8 @@ public sealed class TiledFormatException : Exception
 /// <summary>
 /// Reads Tiled JSON maps (.tmj) and tilesets (.tsj) as written by the editor from version 1.10 on (and 1.9, whose
 /// "class" fields are accepted too): orthogonal maps, finite or infinite, tile data as arrays or base64
-/// (uncompressed, zlib or gzip), group, tile, object and image layers, embedded and external tilesets and typed
-/// custom properties. Failures throw <see cref="TiledFormatException"/> from the Read methods; the Try methods
+/// (uncompressed, zlib or gzip), group, tile, object and image layers, embedded and external tilesets, object
+/// templates saved as JSON (.tj) and typed custom properties. Failures throw <see cref="TiledFormatException"/> from the Read methods; the Try methods
 /// never throw.
 /// </summary>
 public sealed class TiledReader
@@ -153,6 +154,7 @@ public sealed class TiledReader
         private readonly string file;
         private readonly string dir;
         private readonly List<string> warnings = new();
+        private IReadOnlyList<TiledTilesetRef> mapTilesets = Array.Empty<TiledTilesetRef>();
 
         public Context(TiledReader reader, string file)
         {
@@ -188,6 +190,7 @@ public sealed class TiledReader
                 foreach (var t in tsArr.EnumerateArray()) tilesets.Add(TilesetRef(t, $"tilesets[{i++}]"));
             }
             tilesets.Sort((a, b) => a.FirstGid.CompareTo(b.FirstGid));
+            mapTilesets = tilesets;
             for (int i = 1; i < tilesets.Count; i++)
                 if (tilesets[i].FirstGid == tilesets[i - 1].FirstGid)
                     throw Fail($"tilesets", $"two tilesets share firstgid {tilesets[i].FirstGid}");
@@ -464,7 +467,10 @@ public sealed class TiledReader
         {
             if (el.ValueKind != JsonValueKind.Object) throw Fail(path, "must be an object");
             if (el.TryGetProperty("template", out var tpl))
-                Warn(path + ".template", $"object template files are not read ('{tpl.GetString()}'); the object's own fields are used");
+            {
+                using var merged = WithTemplate(el, tpl, path);
+                return Object(merged.RootElement, path);
+            }
             uint gid = 0;
             if (el.TryGetProperty("gid", out var g))
             {
@@ -504,6 +510,56 @@ public sealed class TiledReader
                 Text = text,
                 Properties = Properties(el, path),
             };
+        }
+
+        /// <summary>An object placed from a template file (.tj): the template's fields, then the instance's own on
+        /// top (properties merge by name). A tile template's id is moved into the map's range for its tileset.</summary>
+        private JsonDocument WithTemplate(JsonElement instance, JsonElement templateRef, string path)
+        {
+            string field = path + ".template";
+            if (templateRef.ValueKind != JsonValueKind.String || templateRef.GetString()!.Length == 0) throw Fail(field, "must be a file path");
+            string source = templateRef.GetString()!;
+            string full = Resolve(source);
+            if (!full.EndsWith(".tj", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                throw Fail(field, $"'{source}' is not a JSON template (.tj); save the template as JSON");
+            JsonNode? root;
+            try { root = JsonNode.Parse(reader.readText(full), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                throw new TiledFormatException(file, field, $"template '{source}' cannot be read ({e.Message})", e);
+            }
+            if (root is not JsonObject tplRoot || tplRoot["object"] is not JsonObject baseObject)
+                throw Fail(field, $"template '{source}' has no 'object'");
+            var merged = (JsonObject)baseObject.DeepClone();
+
+            if (merged["gid"] is JsonValue gv && gv.TryGetValue(out long tplGid) && tplGid > 0)
+            {
+                // The template numbers its tile from its own tileset reference; find that tileset in this map.
+                if (tplRoot["tileset"] is not JsonObject ts || ts["source"]?.GetValue<string>() is not string tsSource || ts["firstgid"] is null)
+                    throw Fail(field, $"template '{source}' is a tile object without its tileset");
+                string tsFull = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(full) ?? "", tsSource));
+                var mapRef = mapTilesets.FirstOrDefault(r => r.Source.Length > 0 && System.IO.Path.GetFullPath(System.IO.Path.Combine(dir, r.Source)) == tsFull)
+                    ?? throw Fail(field, $"template '{source}' uses tileset '{tsSource}', which the map does not include");
+                uint raw = (uint)tplGid;
+                uint local = (raw & ~TiledGid.FlagMask) - (uint)ts["firstgid"]!.GetValue<int>();
+                merged["gid"] = (long)(((uint)mapRef.FirstGid + local) | (raw & TiledGid.FlagMask));
+            }
+
+            foreach (var (key, value) in JsonObject.Create(instance)!)
+            {
+                if (key == "template") continue;
+                if (key == "properties" && value is JsonArray own && merged["properties"] is JsonArray inherited)
+                {
+                    var byName = new List<JsonNode?>();
+                    var ownNames = new HashSet<string>(own.Select(p => p?["name"]?.GetValue<string>() ?? ""));
+                    foreach (var p in inherited) if (!ownNames.Contains(p?["name"]?.GetValue<string>() ?? "")) byName.Add(p?.DeepClone());
+                    foreach (var p in own) byName.Add(p?.DeepClone());
+                    merged["properties"] = new JsonArray(byName.ToArray());
+                    continue;
+                }
+                merged[key] = value?.DeepClone();
+            }
+            return JsonDocument.Parse(merged.ToJsonString());
         }
 
         private void Points(JsonElement arr, string path, List<Vector2> into)

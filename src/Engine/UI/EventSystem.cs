@@ -61,12 +61,23 @@ public sealed class EventSystem : Behaviour
     /// catches it.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1)
     {
-        if (pointerId < 0) return mouse.Seen && mouse.Data.PointerEnter is not null;
-        foreach (var t in touches) if (t.Data.PointerId == pointerId) return t.Data.PointerEnter is not null;
+        if (pointerId < 0) return mouse.Seen && mouse.Data.CurrentRaycast is not null;
+        foreach (var t in touches) if (t.Data.PointerId == pointerId) return t.Data.CurrentRaycast is not null;
         return false;
     }
 
     public override void OnEnable() => UiRegistry.Current.AddEventSystem(this);
+
+    /// <summary>Reads navigation, submit and cancel from a "UI" action map of the running input module (for every
+    /// event system of this runtime).</summary>
+    public static void UseInputActions(Engine.Input.InputActionMap uiMap)
+    {
+        var module = Engine.Input.InputSystem.Module;
+        if (module is null) { Log.Warning("No input module is running; the interface keeps its current input"); return; }
+        var reg = UiRegistry.Current;
+        (reg.DefaultInput as IDisposable)?.Dispose();
+        reg.DefaultInput = new InputSystemUiInput(module, uiMap);
+    }
 
     public override void OnDisable()
     {
@@ -94,7 +105,11 @@ public sealed class EventSystem : Behaviour
     public override void Update()
     {
         if (Current != this) return;
-        var input = Input ?? UiRegistry.Current.DefaultInput;
+        var reg = UiRegistry.Current;
+        if (Input is null && reg.DefaultInput is null && Engine.Input.InputSystem.Module is { } module)
+            // The engine's standard "UI" map until the game names its own.
+            reg.DefaultInput = new InputSystemUiInput(module, Engine.Input.DefaultInputActions.CreateAsset().FindActionMap("UI"));
+        var input = Input ?? reg.DefaultInput;
         if (input is null) return;
         Process(input);
     }
@@ -133,8 +148,8 @@ public sealed class EventSystem : Behaviour
             mouse.Data.ScrollDelta = input.ScrollDelta;
             ProcessPointer(mouse, input.MousePosition, input.MouseLeftPressed, false);
             mouse.Seen = true;
-            if (input.ScrollDelta != Vector2.Zero && mouse.Data.PointerEnter is not null)
-                ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(Raycast(input.MousePosition), mouse.Data, ExecuteEvents.Scroll);
+            if (input.ScrollDelta != Vector2.Zero && mouse.Data.CurrentRaycast is not null)
+                ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(mouse.Data.CurrentRaycast, mouse.Data, ExecuteEvents.Scroll);
         }
         else if (mouse.Seen)
         {
@@ -188,6 +203,7 @@ public sealed class EventSystem : Behaviour
         d.Delta = s.Seen || s.WasPressed ? position - d.Position : Vector2.Zero;
         d.Position = position;
         var hit = Raycast(position);
+        d.CurrentRaycast = hit;
         bool pressedNow = pressed && !s.WasPressed;
         bool releasedNow = !pressed && s.WasPressed;
 

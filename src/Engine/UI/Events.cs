@@ -25,6 +25,8 @@ public sealed class PointerEventData
     public GameObject? PointerPress { get; internal set; }
     /// <summary>The object being dragged.</summary>
     public GameObject? PointerDrag { get; internal set; }
+    /// <summary>The topmost graphic's object under the pointer now.</summary>
+    public GameObject? CurrentRaycast { get; internal set; }
     /// <summary>The topmost graphic's object under the pointer when the press began.</summary>
     public GameObject? PressRaycast { get; internal set; }
     public bool IsPressed { get; internal set; }

@@ -70,7 +70,10 @@ public sealed class VirtualUiInput : IUiInput
     }
 
     /// <summary>Forgets touches that were released (call after the frame that reported them).</summary>
-    public void ForgetReleasedTouches() => touches.RemoveAll(t => !t.Pressed);
+    public void ForgetReleasedTouches()
+    {
+        for (int i = touches.Count - 1; i >= 0; i--) if (!touches[i].Pressed) touches.RemoveAt(i);
+    }
 
     /// <summary>Clears the one-frame inputs (submit, cancel, typing, wheel).</summary>
     public void EndFrame()

@@ -8,6 +8,7 @@ public static class SceneCatalog
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
+        (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

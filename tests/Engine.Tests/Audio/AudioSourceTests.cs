@@ -315,3 +315,61 @@ public class AudioSourceTests
         public void Dispose() { }
     }
 }
+
+public class AudioSystemFrameTests
+{
+    private sealed class NullRenderer : IRenderModule { public void Draw() { } }
+
+    [Fact]
+    public void The_frame_step_allocates_nothing_while_sources_play_and_one_shots_come_and_go()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var sources = new List<AudioSource>();
+        host.LoadScene("s", _ =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var s = new GameObject("s" + i).AddComponent<AudioSource>();
+                s.PlayOnAwake = false;
+                s.Clip = AudioClip.Silence("loop", 1f, 8000);
+                s.Loop = true;
+                sources.Add(s);
+            }
+        });
+        var blip = AudioClip.Silence("blip", 0.05f, 8000);
+        foreach (var s in sources) s.Play();
+        var audio = AudioSystem.Current;
+        void Cycle(int i)
+        {
+            sources[i % 8].PlayOneShot(blip);
+            sources[i % 8].Volume = (i % 10) / 10f;
+            audio.Update();
+        }
+        for (int i = 0; i < 200; i++) Cycle(i); // warm the voice pool
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Cycle(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_runtime_that_draws_asks_for_the_device_once_and_a_headless_one_never_does()
+    {
+        var headless = new HeadlessHost();
+        headless.Step(3);
+        Assert.True(AudioSystem.Current.IsSilent);
+        Assert.Equal("silent", AudioSystem.Current.BackendName);
+
+        var drawing = new HeadlessHost();
+        drawing.Runtime.Renderer = new NullRenderer();
+        var lines = new List<LogLine>();
+        void Add(LogLine l) => lines.Add(l);
+        Log.LineLogged += Add;
+        try { drawing.Step(3); } finally { Log.LineLogged -= Add; }
+        // Either the device opened or its absence was reported, once.
+        Assert.Single(lines, l => l.Text.Contains("Sound plays through") || l.Text.Contains("without sound"));
+        AudioSystem.Current.UseSilence();
+    }
+}

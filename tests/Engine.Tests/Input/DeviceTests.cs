@@ -206,6 +206,10 @@ public class DeviceTests
     [InlineData("Wireless Controller", "030000004c050000cc09000011010000", GamepadFamily.PlayStation)] // Sony
     [InlineData("Pro", "030000007e0500000920000011810000", GamepadFamily.Switch)]          // Nintendo
     [InlineData("Generic USB Joystick", "03000000790000000600000010010000", GamepadFamily.Generic)]
+    [InlineData("Controller", "00000003-045e-0000-8e02-000014010000", GamepadFamily.Xbox)]        // MonoGame's form
+    [InlineData("Controller", "00000003-054c-0000-cc09-000011010000", GamepadFamily.PlayStation)]
+    [InlineData("Controller", "00000003-057e-0000-0920-000011810000", GamepadFamily.Switch)]
+    [InlineData("Controller", "00000003-0079-0000-0600-000010010000", GamepadFamily.Generic)]
     [InlineData("", "", GamepadFamily.Generic)]
     public void Pad_family_comes_from_the_guid_vendor_then_the_name(string name, string? guid, GamepadFamily expected) =>
         Assert.Equal(expected, Gamepad.DetectFamily(name, guid));
@@ -294,6 +298,8 @@ public class DeviceTests
     {
         var (host, input) = Setup();
         input.MoveMouse(new Vector2(100, 100)); host.Step();
+        Assert.Equal(Vector2.Zero, input.Mouse.Delta);          // where the pointer starts is not a movement
+        Assert.Null(input.Module.LastUsedDevice);
         input.MoveMouse(new Vector2(110, 100));
         input.MoveMouse(new Vector2(115, 90));
         input.Scroll(1); input.Scroll(1);

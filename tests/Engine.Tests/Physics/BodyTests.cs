@@ -181,4 +181,21 @@ public class BodyTests
         Assert.Same(copyBody, copy.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
         Assert.Equal(2, Physics2D.World.BodyCount);
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    public void Only_continuous_bodies_are_swept_against_thin_walls(CollisionDetectionMode2D mode, bool passesThrough)
+    {
+        var host = Host();
+        StaticBox("wall", new Vector2(5, 0), new Vector2(0.1f, 4));
+        var go = new GameObject("bullet");
+        go.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.CollisionDetection = mode;
+        rb.Velocity = new Vector2(90, 0); // 1.8 units per step
+        host.Step(5);
+        Assert.Equal(passesThrough, rb.Position.X > 5);
+    }
 }

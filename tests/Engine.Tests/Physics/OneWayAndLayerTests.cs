@@ -36,6 +36,16 @@ public class OneWayAndLayerTests
     }
 
     [Fact]
+    public void A_body_overlapping_a_one_way_platform_from_below_falls_away_instead_of_popping_up()
+    {
+        var host = Host();
+        StaticBox("platform", new Vector2(0, 0), new Vector2(6, 0.5f)).GetComponent<BoxCollider2D>()!.OneWay = true;
+        var body = DynamicBox("crate", new Vector2(0, -0.2f), new Vector2(1, 1)); // its top pokes into the platform
+        host.Step(30);
+        Assert.True(body.Position.Y < -1f, $"should fall away below (at {body.Position.Y})");
+    }
+
+    [Fact]
     public void Collision_matrix_keeps_ignored_layers_apart_and_others_colliding()
     {
         var host = Host();

@@ -222,4 +222,56 @@ public class TiledReaderTests
         Assert.Equal(0, o.Properties.GetClass("cfg").Count);
         Assert.Equal(Color.Transparent, o.Properties.GetColor("tint", Color.White));
     }
+
+    [Fact]
+    public void Objects_from_template_files_take_the_template_fields_under_their_own()
+    {
+        var files = new Dictionary<string, string>
+        {
+            [Path.GetFullPath("/maps/m.tmj")] = MapWith("""
+                {"type":"objectgroup","name":"o","objects":[
+                  {"id":1,"template":"tpl/chest.tj","x":10,"y":20,"properties":[{"name":"coins","type":"int","value":9}]},
+                  {"id":2,"template":"tpl/sign.tj","x":30,"y":40,"name":"own name"}]}
+                """, """{"firstgid":1,"name":"t","tilewidth":12,"tileheight":12,"tilecount":4,"columns":2,"image":"t.png"},{"firstgid":5,"source":"sets/deco.tsj"}"""),
+            [Path.GetFullPath("/maps/tpl/chest.tj")] = """
+                {"type":"template","object":{"name":"chest","type":"Chest","width":12,"height":12,"rotation":0,"visible":true,
+                  "properties":[{"name":"coins","type":"int","value":1},{"name":"locked","type":"bool","value":true}]}}
+                """,
+            [Path.GetFullPath("/maps/tpl/sign.tj")] = $$$"""
+                {"type":"template","tileset":{"firstgid":1,"source":"../sets/deco.tsj"},
+                 "object":{"name":"sign","type":"Sign","gid":{{{2 | H}}},"width":12,"height":12}}
+                """,
+            [Path.GetFullPath("/maps/sets/deco.tsj")] = """{"type":"tileset","name":"deco","tilewidth":12,"tileheight":12,"tilecount":4,"columns":2,"image":"d.png"}""",
+        };
+        var map = new TiledReader(p => files.TryGetValue(p, out var t) ? t : throw new FileNotFoundException("no such file", p)).ReadMap("/maps/m.tmj");
+
+        var chest = map.FindObject(1)!;
+        Assert.Equal(("chest", "Chest", 10f, 20f, 12f), (chest.Name, chest.Type, chest.X, chest.Y, chest.Width));
+        Assert.Equal(9, chest.Properties.GetInt("coins"));
+        Assert.True(chest.Properties.GetBool("locked"));
+
+        var sign = map.FindObject(2)!;
+        Assert.Equal(("own name", "Sign", TiledObjectShape.Tile), (sign.Name, sign.Type, sign.Shape));
+        // Tile 2 of the template's tileset is the map's id 6 (the tileset starts at 5 here); the flip stays.
+        Assert.Equal(6u, sign.Gid.Id);
+        Assert.True(sign.Gid.FlipHorizontal);
+        Assert.Equal("deco", map.TryResolve(sign.Gid, out var ts, out int local) ? $"{ts.Name}" : "");
+        Assert.Equal(1, local);
+        Assert.Empty(map.Warnings);
+    }
+
+    [Theory]
+    [InlineData("tpl/old.tx", "not a JSON template")]
+    [InlineData("tpl/none.tj", "cannot be read")]
+    public void Unusable_template_files_name_the_object_field(string template, string problem)
+    {
+        var files = new Dictionary<string, string>
+        {
+            [Path.GetFullPath("/maps/m.tmj")] = MapWith($$"""{"type":"objectgroup","name":"o","objects":[{"id":1,"template":"{{template}}","x":1,"y":2}]}"""),
+        };
+        var reader = new TiledReader(p => files.TryGetValue(p, out var t) ? t : throw new FileNotFoundException("no such file", p));
+        var e = Assert.Throws<TiledFormatException>(() => reader.ReadMap("/maps/m.tmj"));
+        Assert.Equal("layers[0].objects[0].template", e.Field);
+        Assert.Contains(problem, e.Message);
+    }
 }

@@ -244,4 +244,49 @@ public class LevelLoaderTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void Infinite_maps_keep_the_editor_origin_and_offsets_move_tiles_with_their_collision()
+    {
+        new HeadlessHost();
+        Log.ToConsole = false;
+        var problems = new ContentProblems();
+        var level = LevelLoader.Load(Fixture("infinite.tmj"), problems)!;
+        Assert.Empty(problems.Items);
+        var geo = level.Geometry;
+
+        // The group's offset (12, -24) px moves its layer one tile right and two up.
+        Assert.Equal(new[] { R(0, 2, 1, 1), R(1, 1, 2, 1) }, geo.Solid);
+        Assert.Equal(new[] { R(1, -2, 1, 1) }, geo.Stairs);
+        Assert.Equal(new[] { R(5, -6, 1, 1) }, geo.OneWay);
+        Assert.Equal(new Vector2(1.5f, 1.5f), level.ObjectsByMapId[1].Transform.Position);
+
+        var chunks = level.GetComponentsInChildren<TileLayer>().Single(l => l.GameObject.Name == "G/Chunks");
+        Assert.Equal(new Vector2(1, 2), chunks.Transform.Position);
+        Assert.Equal(1, chunks.GetTile(0, -1));
+        Assert.Equal(1, chunks.GetTile(-1, 0));
+        // Drawn and solid agree: the tile's bottom-left corner is the solid box's.
+        Assert.Equal(new Vector2(1, 1), chunks.CellToWorld(new Point(0, -1)));
+    }
+
+    [Fact]
+    public void A_tile_layer_offset_of_part_of_a_tile_is_reported_and_its_collision_rounded()
+    {
+        new HeadlessHost();
+        Log.ToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("gloam-level-");
+        try
+        {
+            var map = Path.Combine(dir.FullName, "offset.tmj");
+            File.Copy(Fixture("tiles.png"), Path.Combine(dir.FullName, "tiles.png"));
+            File.WriteAllText(map, File.ReadAllText(Fixture("infinite.tmj")).Replace("\"offsetx\": 12", "\"offsetx\": 17"));
+            var problems = new ContentProblems();
+            var level = LevelLoader.Load(map, problems)!;
+            var p = Assert.Single(problems.Items);
+            Assert.Equal("G/Chunks offset", p.Field);
+            Assert.Contains("rounded to (1, -2) tiles", p.Message);
+            Assert.Equal(new[] { R(0, 2, 1, 1), R(1, 1, 2, 1) }, level.Geometry.Solid);
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -141,17 +141,24 @@ public static class LevelLoader
             var tileLayers = new List<TiledTileLayer>();
             foreach (var l in map.AllLayers()) if (l is TiledTileLayer t) tileLayers.Add(t);
 
+            // Collision covers the map and every tile layer where its offset puts it.
+            var shifts = new Dictionary<TiledTileLayer, Point>();
             int minX = 0, minY = 0, maxX = map.Infinite ? 0 : map.Width, maxY = map.Infinite ? 0 : map.Height;
-            if (map.Infinite)
+            bool any = !map.Infinite;
+            foreach (var t in tileLayers)
             {
-                minX = int.MaxValue; minY = int.MaxValue; maxX = int.MinValue; maxY = int.MinValue;
-                foreach (var t in tileLayers)
-                {
-                    if (t.Width == 0) continue;
-                    minX = Math.Min(minX, t.OriginX); minY = Math.Min(minY, t.OriginY);
-                    maxX = Math.Max(maxX, t.OriginX + t.Width); maxY = Math.Max(maxY, t.OriginY + t.Height);
-                }
-                if (minX > maxX) { minX = minY = maxX = maxY = 0; }
+                var shift = CellShift(t);
+                shifts[t] = shift;
+                if (t.Width == 0 || t.Height == 0) continue;
+                int x0 = t.OriginX + shift.X, y0 = t.OriginY + shift.Y;
+                if (!any) { minX = x0; minY = y0; maxX = x0 + t.Width; maxY = y0 + t.Height; any = true; continue; }
+                minX = Math.Min(minX, x0); minY = Math.Min(minY, y0);
+                maxX = Math.Max(maxX, x0 + t.Width); maxY = Math.Max(maxY, y0 + t.Height);
+            }
+            if ((long)(maxX - minX) * (maxY - minY) > TiledReader.MaxCells)
+            {
+                problems.Add(mapName, "layers", $"the tile layers span {maxX - minX}×{maxY - minY} cells, too many; collision is left out");
+                minX = minY = maxX = maxY = 0;
             }
             var grid = new TileGrid(minX, minY, maxX - minX, maxY - minY);
 
@@ -160,7 +167,7 @@ public static class LevelLoader
             int order = 0;
             foreach (var layer in tileLayers)
             {
-                MarkCells(layer, grid);
+                MarkCells(layer, grid, shifts[layer]);
                 var go = new GameObject(layer.FullName, tilesRoot.Transform);
                 go.Transform.LocalPosition = space.SizeToWorld(new Vector2(layer.TotalOffset.X, -layer.TotalOffset.Y));
                 go.SetActive(layer.VisibleInHierarchy);
@@ -187,7 +194,19 @@ public static class LevelLoader
             LevelColliders.Build(collision, geo, space);
         }
 
-        private void MarkCells(TiledTileLayer layer, TileGrid grid)
+        /// <summary>A tile layer's offset in whole cells. Collision cannot follow a part of a cell, so such an offset
+        /// is rounded (and reported): drawing and collision would otherwise disagree silently.</summary>
+        private Point CellShift(TiledTileLayer layer)
+        {
+            var off = layer.TotalOffset;
+            float cx = off.X / map.TileWidth, cy = off.Y / map.TileHeight;
+            var shift = new Point((int)MathF.Round(cx), (int)MathF.Round(cy));
+            if (MathF.Abs(cx - shift.X) > 1e-4f || MathF.Abs(cy - shift.Y) > 1e-4f)
+                problems.Add(mapName, $"{layer.FullName} offset", $"({off.X}, {off.Y}) px is not a whole number of tiles; its collision is rounded to ({shift.X}, {shift.Y}) tiles");
+            return shift;
+        }
+
+        private void MarkCells(TiledTileLayer layer, TileGrid grid, Point shift)
         {
             var lp = layer.Properties;
             bool collides = lp.GetBool(CollidesProperty, true);
@@ -201,12 +220,12 @@ public static class LevelLoader
                     int cx = x + layer.OriginX, cy = y + layer.OriginY;
                     if (!map.TryResolve(gid, out var ts, out int local))
                     {
-                        problems.Add(mapName, $"{layer.FullName} cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
+                        problems.Add(mapName, $"layer '{layer.FullName}' cell ({cx}, {cy})", $"tile id {gid.Id} belongs to no tileset");
                         continue;
                     }
                     if (!collides) continue;
                     var kind = layerKind | KindOf(ts.GetTileProperties(local), out int damage);
-                    if (kind != TileKind.None) grid.Add(cx, cy, kind, Math.Max(layerDamage, damage));
+                    if (kind != TileKind.None) grid.Add(cx + shift.X, cy + shift.Y, kind, Math.Max(layerDamage, damage));
                 }
             }
         }

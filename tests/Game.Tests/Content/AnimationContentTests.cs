@@ -1,0 +1,63 @@
+using Engine;
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Rendering;
+using GloamKnights.Boot;
+using GloamKnights.Dev;
+
+namespace Game.Tests.Content;
+
+/// <summary>The animation graphs and sprite sheets in the content folder, and the viewer that shows them.</summary>
+public sealed class AnimationContentTests
+{
+    private static HeadlessHost Host()
+    {
+        Log.ToConsole = false;
+        var host = new HeadlessHost();
+        SpriteSheetCache.Of(host.Runtime).Folder = ContentFolder.PathOf("sprites");
+        AnimatorControllerCache.Of(host.Runtime).Folder = ContentFolder.PathOf("animations");
+        return host;
+    }
+
+    [Fact]
+    public void Every_graph_loads_cleanly_with_every_sprite_it_names()
+    {
+        var host = Host();
+        var sheets = SpriteSheetCache.Of(host.Runtime);
+        var names = AnimatorControllerCache.Of(host.Runtime).ListAvailable();
+        Assert.Contains("props/lantern", names);
+        var problems = new List<string>();
+        foreach (var name in names)
+        {
+            var text = File.ReadAllText(ContentFolder.PathOf("animations", name + ".json"));
+            var graph = AnimatorControllerLoader.Parse(text, name, sheets.Get, problems);
+            foreach (var state in graph.States)
+                if (state.Clip is { } clip)
+                    for (int i = 0; i < clip.Sprites.Length; i++)
+                        if (clip.Sprites[i] is null) problems.Add($"{name}: {state.Name} frame {i} has no picture");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Viewer_shows_every_frame_and_plays_every_state()
+    {
+        var host = Host();
+        var sheets = SpriteSheetCache.Of(host.Runtime);
+        var graphs = AnimatorControllerCache.Of(host.Runtime);
+        int frames = sheets.ListAvailable().Sum(n => sheets.Get(n)?.Count ?? 0);
+        int states = graphs.ListAvailable().Sum(n => graphs.Get(n)?.States.Count ?? 0);
+
+        host.LoadScene(SheetViewerScene.Name, SheetViewerScene.Build);
+        host.Step(30);
+
+        var renderers = GameObject.FindObjectsOfType<SpriteRenderer>();
+        var animators = GameObject.FindObjectsOfType<Animator>();
+        Assert.Equal(frames + states, renderers.Count(r => r.Sprite is not null));
+        Assert.Equal(states, animators.Count);
+        Assert.All(animators, a => Assert.True(a.HasController));
+        var labels = GameObject.FindObjectsOfType<Engine.UI.Text>().Select(t => t.Value).ToHashSet();
+        Assert.Contains("lantern_glow", labels);
+        Assert.Contains("props/lantern: Flicker", labels);
+    }
+}
