@@ -165,6 +165,27 @@ public class ArtBuilderTests
     }
 
     [Fact]
+    public void Audit_finds_off_palette_and_half_transparent_pixels_but_not_the_atlas()
+    {
+        var root = Directory.CreateTempSubdirectory("artaudit-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "palette.json"), FixturePalette);
+            Directory.CreateDirectory(Path.Combine(root, "sprites", "ui"));
+            File.WriteAllBytes(Path.Combine(root, "sprites", "ui", "atlas.png"), SheetWriter.WriteAtlas(Palette));
+            byte[] clean = { 0x10, 0x10, 0x10, 255, 0, 0, 0, 0 };
+            byte[] dirty = { 0xc0, 0x30, 0x30, 255, 0xc0, 0x30, 0x30, 128, 1, 2, 3, 255 };
+            File.WriteAllBytes(Path.Combine(root, "sprites", "clean.png"), SheetWriter.EncodePng(clean, 2, 1));
+            File.WriteAllBytes(Path.Combine(root, "sprites", "dirty.png"), SheetWriter.EncodePng(dirty, 3, 1));
+
+            var f = Assert.Single(PaletteAudit.Run(root, Palette));
+            Assert.Equal("dirty.png", Path.GetFileName(f.Path));
+            Assert.Equal((2, 1, 0), (f.OffPalettePixels, f.FirstX, f.FirstY));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void Atlas_has_one_pixel_per_listed_colour()
     {
         var img = ImageResult.FromMemory(SheetWriter.WriteAtlas(Palette), ColorComponents.RedGreenBlueAlpha);

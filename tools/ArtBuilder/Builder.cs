@@ -92,3 +92,42 @@ public static class Builder
         return null;
     }
 }
+
+/// <summary>Finds pictures under <c>sprites/</c> with pixels that are neither a palette colour nor fully transparent
+/// (pictures drawn outside the tool). The skin editor's atlas, which holds extras on purpose, is skipped.</summary>
+public static class PaletteAudit
+{
+    public sealed record Finding(string Path, int OffPalettePixels, int FirstX, int FirstY, string FirstColor);
+
+    public static List<Finding> Run(string contentRoot, ArtPalette palette)
+    {
+        var findings = new List<Finding>();
+        var sprites = Path.Combine(contentRoot, "sprites");
+        if (!Directory.Exists(sprites)) return findings;
+        var atlas = palette.AtlasImage.Length > 0 ? Path.GetFullPath(Path.Combine(contentRoot, palette.AtlasImage)) : "";
+        var files = Directory.GetFiles(sprites, "*.png", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (Path.GetFullPath(file) == atlas) continue;
+            StbImageSharp.ImageResult img;
+            try { img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            {
+                findings.Add(new Finding(file, -1, 0, 0, "unreadable: " + e.Message));
+                continue;
+            }
+            int bad = 0, fx = 0, fy = 0;
+            string first = "";
+            var d = img.Data;
+            for (int i = 0; i < img.Width * img.Height; i++)
+            {
+                byte r = d[i * 4], g = d[i * 4 + 1], b = d[i * 4 + 2], a = d[i * 4 + 3];
+                if (a == 0 || (a == 255 && palette.IsPaletteColor(r, g, b))) continue;
+                if (bad++ == 0) { fx = i % img.Width; fy = i / img.Width; first = $"#{r:x2}{g:x2}{b:x2} alpha {a}"; }
+            }
+            if (bad > 0) findings.Add(new Finding(file, bad, fx, fy, first));
+        }
+        return findings;
+    }
+}

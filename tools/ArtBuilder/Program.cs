@@ -1,8 +1,8 @@
 using ArtBuilder;
 
 // Rebuilds every sprite sheet from its text-grid source (see README.md).
-//   dotnet run --project tools/ArtBuilder [-- --check] [--root <content folder>] [--preview <folder> [--scale N]]
-bool check = false;
+//   dotnet run --project tools/ArtBuilder [-- --check | --audit] [--root <content folder>] [--preview <folder> [--scale N]]
+bool check = false, audit = false;
 string? root = null, preview = null;
 int scale = 8;
 for (int i = 0; i < args.Length; i++)
@@ -10,11 +10,12 @@ for (int i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--check": check = true; break;
+        case "--audit": audit = true; break;
         case "--root" when i + 1 < args.Length: root = args[++i]; break;
         case "--preview" when i + 1 < args.Length: preview = args[++i]; break;
         case "--scale" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s > 0: scale = s; i++; break;
         default:
-            Console.Error.WriteLine($"ArtBuilder: unknown argument '{args[i]}'. Usage: [--check] [--root <content>] [--preview <folder> [--scale N]]");
+            Console.Error.WriteLine($"ArtBuilder: unknown argument '{args[i]}'. Usage: [--check] [--audit] [--root <content>] [--preview <folder> [--scale N]]");
             return 2;
     }
 }
@@ -24,6 +25,24 @@ if (contentRoot is null)
 {
     Console.Error.WriteLine("ArtBuilder: no content folder with palette.json found (use --root)");
     return 2;
+}
+
+if (audit)
+{
+    ArtPalette palette;
+    try { palette = ArtPalette.Load(Path.Combine(contentRoot, "palette.json")); }
+    catch (Exception e) when (e is ArtException or IOException or System.Text.Json.JsonException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"error: palette: {e.Message}");
+        return 1;
+    }
+    var findings = PaletteAudit.Run(contentRoot, palette);
+    foreach (var f in findings)
+        Console.WriteLine(f.OffPalettePixels < 0
+            ? $"{Path.GetRelativePath(contentRoot, f.Path)}: {f.FirstColor}"
+            : $"{Path.GetRelativePath(contentRoot, f.Path)}: {f.OffPalettePixels} pixels off the palette, first at ({f.FirstX}, {f.FirstY}): {f.FirstColor}");
+    Console.WriteLine($"ArtBuilder: {findings.Count} pictures with pixels off the palette");
+    return findings.Count == 0 ? 0 : 1;
 }
 
 var result = Builder.Build(contentRoot);

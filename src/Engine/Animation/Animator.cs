@@ -165,6 +165,18 @@ public sealed class Animator : Behaviour
         Play(i, normalizedTime);
     }
 
+    /// <summary>Blends into a state over <paramref name="seconds"/> (the current one keeps playing meanwhile, the
+    /// picture switches half way), as a transition would; 0 or less switches at once.</summary>
+    public void CrossFade(string state, float seconds, float normalizedTime = 0f)
+    {
+        if (controller is null) { Log.Warning($"Animator on '{Name}' has no graph to play '{state}'"); return; }
+        int i = controller.StateIndex(state);
+        if (i < 0) { Log.Warning($"Animator on '{Name}': {controller.Name} has no state '{state}'"); return; }
+        if (current < 0 || !(seconds > 0) || i == current) { Play(i, normalizedTime); return; }
+        Take(new AnimatorTransition { Destination = i, Duration = seconds, Offset = normalizedTime });
+        ApplyOutput();
+    }
+
     /// <summary>Whether the graph has a state of this name.</summary>
     public bool HasState(string state) => controller is not null && controller.StateIndex(state) >= 0;
 

@@ -1,8 +1,10 @@
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Text;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Boot;
 
@@ -16,6 +18,9 @@ public static class GameBoot
     public const string AppFolderName = "GloamKnights";
     public const string DataDirVariable = "GLOAMKNIGHTS_DATA_DIR";
     public const string WindowTitle = "Gloam Knights";
+
+    /// <summary>Content sub-folders the engine's caches load sprite sheets and animation graphs from.</summary>
+    public const string SpritesFolder = "sprites", AnimationsFolder = "animations";
 
     public static int Run(string[] args)
     {
@@ -111,7 +116,10 @@ public static class GameBoot
     internal static void Start(Runtime runtime, BootOptions options, string scene)
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        BitmapFont.Default ??= BitmapFont.Load(ContentFolder.PathOf("fonts", "pixel.png"), ContentFolder.PathOf("fonts", "pixel.json"));
+        ContentStartup.Prepare(runtime);
+        SpriteSheetCache.Of(runtime).Folder = ContentRoot.Resolve(SpritesFolder);
+        AnimatorControllerCache.Of(runtime).Folder = ContentRoot.Resolve(AnimationsFolder);
+        BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

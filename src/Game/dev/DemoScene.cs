@@ -1,9 +1,9 @@
 using Engine;
+using Engine.Animation;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
-using GloamKnights.Boot;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
 
@@ -39,25 +39,18 @@ public static class DemoScene
         camera.BackgroundColor = new Color(33, 26, 46);
         cameraObject.AddComponent<DemoShaker>();
 
-        var tiles = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "dev", "demo_tiles.json"));
-        if (tiles is not null) BuildTiles(tiles);
+        var sheets = SpriteSheetCache.Of(Runtime.Current);
+        if (sheets.Get("dev/demo_tiles") is { } tiles) BuildTiles(tiles);
 
-        var knightSheet = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "dev", "demo_knight.json"));
-        if (knightSheet is not null)
-        {
-            var knight = new GameObject("Knight");
-            knight.Transform.Position = new Vector2(KnightStartX, GroundTopRow + 1);
-            var renderer = knight.AddComponent<SpriteRenderer>();
-            renderer.SortingOrder = 10;
-            var walker = knight.AddComponent<DemoWalker>();
-            walker.Idle = knightSheet.GetSequence("idle");
-            walker.Walk = knightSheet.GetSequence("walk");
-        }
+        var knight = new GameObject("Knight");
+        knight.Transform.Position = new Vector2(KnightStartX, GroundTopRow + 1);
+        knight.AddComponent<SpriteRenderer>().SortingOrder = 10;
+        knight.AddComponent<Animator>().ControllerName = "dev/demo_knight";
+        knight.AddComponent<DemoWalker>();
 
         BuildInterface(camera);
 
-        var lanterns = SpriteSheet.TryLoad(ContentFolder.PathOf("sprites", "props", "lantern.json"));
-        if (lanterns is not null)
+        if (sheets.Get("props/lantern") is { } lanterns)
         {
             var frames = lanterns.GetSequence("lantern");
             foreach (float x in new[] { -8f, 0f, 8f })
@@ -144,27 +137,23 @@ public static class DemoScene
     }
 }
 
-/// <summary>Walks left and right between two turning points, facing the way it goes, with a walk cycle. Holding
-/// the down arrow (or the pad's east button) makes it stand still.</summary>
+/// <summary>Walks left and right between two turning points, facing the way it goes and hopping as it turns; its
+/// animator's "Speed" picks the idle or walk clip. Holding the down arrow (or the pad's east button) makes it stand still.</summary>
 internal sealed class DemoWalker : Behaviour
 {
     // --- tuning --------------------------------------------------------------------------------------------------
     public float SpeedUnitsPerSecond = 2.5f;
     public float TurnLeftX = -9f, TurnRightX = 9f;
     public float PauseSeconds = 0.8f;
-    public float WalkFrameSeconds = 0.14f, IdleFrameSeconds = 0.45f;
 
-    public List<Sprite> Idle = new(), Walk = new();
-
-    private SpriteRenderer? sprite;
+    private Animator? animator;
     private readonly InputAction hold = new("Hold", InputActionType.Button);
     private float direction = 1f;
     private float pauseLeft;
-    private float frameClock;
 
     public override void Awake()
     {
-        sprite = GetComponent<SpriteRenderer>();
+        animator = GetComponent<Animator>();
         hold.AddBinding("<Keyboard>/downArrow");
         hold.AddBinding("<Gamepad>/buttonEast");
     }
@@ -178,7 +167,6 @@ internal sealed class DemoWalker : Behaviour
 
         // Timers
         if (pauseLeft > 0) pauseLeft -= dt;
-        frameClock += dt;
 
         // Movement: walk, and at a turning point stop a moment and face back.
         bool walking = pauseLeft <= 0 && !hold.IsPressed();
@@ -191,17 +179,14 @@ internal sealed class DemoWalker : Behaviour
                 p.X = Math.Clamp(p.X, TurnLeftX, TurnRightX);
                 direction = -direction;
                 pauseLeft = PauseSeconds;
+                animator?.SetTrigger("Hop");
             }
             Transform.Position = p;
         }
         Transform.LocalScale = new Vector2(direction, 1f);
 
         // Presentation
-        if (sprite is null) return;
-        var frames = walking && Walk.Count > 0 ? Walk : Idle;
-        if (frames.Count == 0) return;
-        float perFrame = walking ? WalkFrameSeconds : IdleFrameSeconds;
-        sprite.Sprite = frames[(int)(frameClock / perFrame) % frames.Count];
+        animator?.SetFloat("Speed", walking ? SpeedUnitsPerSecond : 0f);
     }
 }
 

@@ -508,3 +508,55 @@ public class AnimationGraphLoadingTests
         finally { dir.Delete(true); }
     }
 }
+
+public class AnimatorBlendTests
+{
+    private const string TwoStates = """
+    {"sheet":"fixture","states":[
+       {"name":"A","clip":{"fps":10,"frames":["f0","f1"],"events":[{"time":0.15,"function":"Say","string":"A"}]}},
+       {"name":"B","clip":{"fps":10,"frames":["f2","f3"],"events":[{"time":0.05,"function":"Say","string":"B"}]}}]}
+    """;
+
+    [Fact]
+    public void During_a_blend_both_states_play_and_fire_their_events()
+    {
+        var (_, animator, recorder) = Scene(TwoStates);
+        animator.Advance(0.1f);
+        animator.CrossFade("B", 0.2f);
+        Assert.True(animator.IsInTransition);
+        animator.Advance(0.06f);
+        Assert.Equal(new[] { "Say A", "Say B" }, recorder.Calls);
+        Assert.Equal("A", animator.GetCurrentStateInfo().Name);
+        animator.Advance(0.15f);
+        Assert.Equal("B", animator.GetCurrentStateInfo().Name);
+        Assert.False(animator.IsInTransition);
+    }
+
+    [Fact]
+    public void A_state_held_at_speed_zero_fires_nothing()
+    {
+        var (host, animator, recorder) = Scene(TwoStates);
+        animator.Speed = 0;
+        host.Step(20);
+        Assert.Empty(recorder.Calls);
+        Assert.Equal("f0", Frame(animator));
+    }
+
+    [Fact]
+    public void Unknown_states_are_reported_and_change_nothing()
+    {
+        var (_, animator, _) = Scene(TwoStates);
+        var lines = new List<string>();
+        Log.LineLogged += Capture;
+        try
+        {
+            animator.Play("Nowhere");
+            animator.CrossFade("Nowhere", 0.2f);
+        }
+        finally { Log.LineLogged -= Capture; }
+        Assert.Equal("A", animator.GetCurrentStateInfo().Name);
+        Assert.Equal(2, lines.Count(l => l.Contains("'Nowhere'")));
+
+        void Capture(LogLine line) => lines.Add(line.Text);
+    }
+}

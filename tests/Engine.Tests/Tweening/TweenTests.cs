@@ -275,3 +275,68 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class TweenControlTests
+{
+    [Fact]
+    public void Real_time_delay_counts_while_time_is_stopped()
+    {
+        var host = new HeadlessHost(0.1f);
+        var log = new List<string>();
+        Tween.Value(null, 0f, 1f, 0.1f, _ => { }).SetDelay(0.2f).SetIgnoreTimeScale()
+            .OnStart(() => log.Add($"start @{Time.FrameCount}")).OnComplete(() => log.Add($"done @{Time.FrameCount}"));
+        Time.TimeScale = 0;
+        host.Step(4);
+        Assert.Equal(new[] { "start @2", "done @3" }, log);
+    }
+
+    [Fact]
+    public void Paused_tweens_hold_and_resume_where_they_were()
+    {
+        var host = new HeadlessHost(0.1f);
+        float v = 0;
+        var h = Tween.Value(null, 0f, 1f, 0.4f, x => v = x);
+        host.Step();
+        h.Pause();
+        host.Step(5);
+        Assert.Equal(0.25f, v, 4);
+        h.Resume();
+        host.Step();
+        Assert.Equal(0.5f, v, 4);
+    }
+
+    [Fact]
+    public void Complete_jumps_to_the_end_and_calls_back_once()
+    {
+        var host = new HeadlessHost(0.1f);
+        var t = new GameObject("o").Transform;
+        int done = 0;
+        var h = Tween.Move(t, new Vector2(4, 2), 10f).SetDelay(5).OnComplete(() => done++);
+        h.Complete();
+        host.Step(3);
+        Assert.Equal(new Vector2(4, 2), t.Position);
+        Assert.Equal(1, done);
+        Assert.False(h.IsActive);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_reported_and_other_tweens_go_on()
+    {
+        var host = new HeadlessHost(0.1f);
+        float v = 0;
+        var lines = new List<string>();
+        Log.LineLogged += Capture;
+        try
+        {
+            Tween.Value(null, 0f, 1f, 0.2f, _ => throw new InvalidOperationException("bad setter"));
+            Tween.Value(null, 0f, 1f, 0.2f, x => v = x);
+            host.Step(3);
+        }
+        finally { Log.LineLogged -= Capture; }
+        Assert.Equal(1f, v);
+        Assert.Contains(lines, l => l.Contains("bad setter"));
+        Assert.Equal(0, TweenModule.Of(host.Runtime)!.Count);
+
+        void Capture(LogLine line) => lines.Add(line.Text);
+    }
+}

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
 using GloamKnights.Foundation.Content;
 
 namespace Game.Tests.Content;
@@ -24,9 +25,11 @@ public sealed class WeaponRecord : IValidatable
     public string Template = "";
     public string? Dialogue;
     public string Title = "";
+    public string Icon = "";
 
     public void Validate(DataCheck check)
     {
+        check.Frame("icon", "sprites/icons.json", Icon);
         check.RequireRange(Damage, 0, 99, "damage");
         check.Defines("weapon", "name", Name);
         check.Picture("sprite", Sprite);
@@ -124,11 +127,13 @@ public class DataFileTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "sprites"));
             File.WriteAllBytes(Path.Combine(dir.FullName, "sprites", "sword.png"), new byte[] { 1 });
             File.WriteAllBytes(Path.Combine(dir.FullName, "hit.wav"), new byte[] { 1 });
+            ImageCodec.SavePng(new Texture(4, 4), Path.Combine(dir.FullName, "sprites", "icons.png"));
+            File.WriteAllText(Path.Combine(dir.FullName, "sprites", "icons.json"), """{"image":"icons.png","frames":[{"name":"sword","x":0,"y":0,"w":4,"h":4}]}""");
             DataFile.Parse<DialogueFile>("""{"id":"intro"}""", "dialogues/intro.json", problems);
             DataFile.Parse<WeaponFile>("""
                 {"weapons":[
-                  {"name":"good","sprite":"sprites/sword.png","sound":"hit.wav","template":"Sword","dialogue":"intro","title":"¡Sí!"},
-                  {"name":"bad","sprite":"sprites/axe.png","sound":"sprites/sword.png","template":"Axe","dialogue":"outro","title":"Ωmega"},
+                  {"name":"good","sprite":"sprites/sword.png","sound":"hit.wav","template":"Sword","dialogue":"intro","title":"¡Sí!","icon":"sword"},
+                  {"name":"bad","icon":"axe","sprite":"sprites/axe.png","sound":"sprites/sword.png","template":"Axe","dialogue":"outro","title":"Ωmega"},
                   {"name":"good"}
                 ]}
                 """, "data/weapons.json", problems);
@@ -140,6 +145,7 @@ public class DataFileTests
             Assert.Equal(new[]
             {
                 "weapons[2].name: weapon 'good' is already defined in data/weapons.json at weapons[0].name",
+                "weapons[1].icon: the sheet 'sprites/icons.json' has no frame 'axe'",
                 "weapons[1].sprite: 'sprites/axe.png' does not exist",
                 "weapons[1].sound: 'sprites/sword.png' is not a .wav or .ogg file",
                 "weapons[1].template: names the unknown template 'Axe'",

@@ -135,6 +135,7 @@ public class LevelLoaderTests
         var (_, level, _) = Load();
         var left = level.FindRoom("left")!;
         var right = level.FindRoom("right")!;
+        Assert.Equal(R(0, 0, 8, 6), level.Bounds);
         Assert.Equal(R(0, 0, 4, 6), left.Bounds);
         Assert.Equal(R(4, 0, 4, 6), right.Bounds);
         Assert.Equal(9, right.MapObjectId);
@@ -197,12 +198,28 @@ public class LevelLoaderTests
     public void An_object_naming_an_unknown_template_is_reported_with_map_layer_and_position_and_skipped()
     {
         var (_, level, problems) = Load();
-        var p = Assert.Single(problems.Items);
+        var p = problems.Items.Single(i => i.Field.Contains("'ghost'"));
         Assert.EndsWith("level.tmj", p.File);
         Assert.Equal("layer 'Objects' object 3 'ghost' at (30, 6) px", p.Field);
         Assert.Contains("unknown template 'Nope'", p.Message);
         Assert.False(level.ObjectsByMapId.ContainsKey(3));
         Assert.Null(GameObject.Find("ghost"));
+    }
+
+    [Fact]
+    public void Properties_that_fit_no_field_are_reported_and_the_rest_still_apply()
+    {
+        var (_, level, problems) = Load();
+        var typo = problems.Items.Where(i => i.Field == "layer 'Objects' object 10 'typo' at (12, 60) px").Select(i => i.Message);
+        Assert.Equal(new[]
+        {
+            "property 'hpp' matches no field of the template 'TestCrate'",
+            "property 'speed' = 'fast' does not fit Probe.speed (Single)",
+            "property 'label' refers to an object, but Probe.label is a String",
+        }, typo);
+        Assert.Equal(4, problems.Count);
+        var probe = level.ObjectsByMapId[10].GetComponent<Probe>()!;
+        Assert.Equal((7, 0f, ""), (probe.hp, probe.speed, probe.label));
     }
 
     [Fact]
@@ -260,6 +277,8 @@ public class LevelLoaderTests
         Assert.Equal(new[] { R(1, -2, 1, 1) }, geo.Stairs);
         Assert.Equal(new[] { R(5, -6, 1, 1) }, geo.OneWay);
         Assert.Equal(new Vector2(1.5f, 1.5f), level.ObjectsByMapId[1].Transform.Position);
+        // Chunks span cells (-15, -18) to (17, 16) after the offset: world x -15..17, y -16..18.
+        Assert.Equal(R(-15, -16, 32, 34), level.Bounds);
 
         var chunks = level.GetComponentsInChildren<TileLayer>().Single(l => l.GameObject.Name == "G/Chunks");
         Assert.Equal(new Vector2(1, 2), chunks.Transform.Position);

@@ -74,10 +74,14 @@ public static class ContentIntegrity
                 problems.Add(d.File, d.Field, $"{d.Category} '{d.Name}' is already defined in {first.File} at {first.Field}");
             else defined[(d.Category, d.Name)] = d;
         }
+        var sheets = new Dictionary<string, SpriteSheet?>(StringComparer.Ordinal);
         foreach (var r in problems.References.ToArray())
         {
             switch (r.Kind)
             {
+                case ContentReferenceKind.Frame:
+                    CheckFrame(problems, r, sheets);
+                    break;
                 case ContentReferenceKind.Picture:
                     CheckFile(problems, r, ".png");
                     break;
@@ -104,6 +108,21 @@ public static class ContentIntegrity
             if (missing.Count > 0)
                 problems.Add(t.File, t.Field, "uses characters the pixel font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
         }
+    }
+
+    private static void CheckFrame(ContentProblems problems, ContentReference r, Dictionary<string, SpriteSheet?> sheets)
+    {
+        int hash = r.Value.LastIndexOf('#');
+        string sheetPath = r.Value[..hash], frame = r.Value[(hash + 1)..];
+        if (!sheets.TryGetValue(sheetPath, out var sheet))
+        {
+            string full = ContentRoot.Resolve(sheetPath);
+            try { sheet = sheetPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && File.Exists(full) ? SpriteSheet.Load(full) : null; }
+            catch (SpriteSheetException) { sheet = null; } // the sprite sheet check names what is wrong with it
+            sheets[sheetPath] = sheet;
+        }
+        if (sheet is null) problems.Add(r.File, r.Field, $"'{sheetPath}' is not a sprite sheet (a frame index .json under the content folder)");
+        else if (!sheet.Contains(frame)) problems.Add(r.File, r.Field, $"the sheet '{sheetPath}' has no frame '{frame}'");
     }
 
     private static void CheckFile(ContentProblems problems, ContentReference r, params string[] extensions)

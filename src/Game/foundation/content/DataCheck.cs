@@ -64,6 +64,13 @@ public sealed class DataCheck
     /// <summary>The record shows a picture (PNG under the content folder). Empty means none.</summary>
     public void Picture(string field, string? path) => Refer(field, ContentReferenceKind.Picture, path);
 
+    /// <summary>The record shows a frame of a sprite sheet: the sheet's frame index under the content folder
+    /// ("sprites/props/lantern.json") and the frame's name. An empty frame name means none.</summary>
+    public void Frame(string field, string? sheet, string? frame)
+    {
+        if (!string.IsNullOrEmpty(frame)) Refer(field, ContentReferenceKind.Frame, $"{sheet}#{frame}");
+    }
+
     /// <summary>The record plays a sound file under the content folder. Empty means none.</summary>
     public void Sound(string field, string? path) => Refer(field, ContentReferenceKind.Sound, path);
 

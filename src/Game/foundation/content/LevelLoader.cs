@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Engine;
 using Engine.Rendering;
 using Engine.Tiled;
@@ -15,6 +16,8 @@ public sealed class Level : Behaviour
     public TiledMap Map { get; internal set; } = null!;
     public MapSpace Space { get; internal set; }
     public LevelGeometry Geometry { get; internal set; } = null!;
+    /// <summary>The map's world rectangle (X, Y = bottom-left): a finite map's size, an infinite map's tiles.</summary>
+    public RectangleF Bounds { get; internal set; }
     public List<Room> Rooms { get; } = new();
     /// <summary>Objects made from map objects (templates, markers, rooms) by their map object id.</summary>
     public Dictionary<int, GameObject> ObjectsByMapId { get; } = new();
@@ -174,6 +177,9 @@ public static class LevelLoader
                 tiles.Attach(go, layer, space, order++);
             }
 
+            level.Bounds = map.Infinite
+                ? space.CellsToWorld(new Rectangle(grid.OriginX, grid.OriginY, grid.Width, grid.Height))
+                : new RectangleF(0, 0, map.Width, map.Height);
             var collision = new GameObject("Collision", root.Transform);
             var geo = collision.AddComponent<LevelGeometry>();
             geo.Grid = grid;
@@ -318,10 +324,51 @@ public static class LevelLoader
                 return null;
             }
             var overrides = Overrides(o, where, out var refs);
-            var go = templates.Instantiate(template, position, rotation, parent, overrides);
+            // Built first and set after: a property that fits no field of what the template built is a content
+            // problem, not only a log line. Components still wake after the whole level exists.
+            var go = templates.Instantiate(template, position, rotation, parent);
+            var fitting = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var (key, value) in overrides)
+            {
+                string? misfit = Misfit(go, key, value, o.Type);
+                if (misfit is null) fitting[key] = value;
+                else problems.Add(mapName, where, misfit);
+            }
+            TemplateRegistry.ApplyOverrides(go, fitting, $"{mapName}: {where}");
             if (o.Name.Length > 0) go.Name = o.Name;
-            foreach (var (key, id) in refs) pendingRefs.Add((go, key, id, where));
+            foreach (var (key, id) in refs)
+            {
+                string? misfit = Misfit(go, key, null, o.Type, reference: true);
+                if (misfit is null) pendingRefs.Add((go, key, id, where));
+                else problems.Add(mapName, where, misfit);
+            }
             return go;
+        }
+
+        /// <summary>Why an override does not fit the built object (no such field, or a value the field cannot take);
+        /// null when it fits. Mirrors how <see cref="TemplateRegistry.ApplyOverrides"/> finds its target.</summary>
+        private static string? Misfit(GameObject root, string key, object? value, string templateName, bool reference = false)
+        {
+            string? componentName = null, member = key;
+            int dot = key.IndexOf('.');
+            if (dot > 0) { componentName = key[..dot]; member = key[(dot + 1)..]; }
+            if (componentName is null && (member.Equals("name", StringComparison.OrdinalIgnoreCase) || member.Equals("tag", StringComparison.OrdinalIgnoreCase)))
+                return value is string || reference ? null : $"property '{key}' must be a string";
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                if (componentName is not null && c.GetType().Name != componentName) continue;
+                var type = c.GetType();
+                var field = type.GetField(member, BindingFlags.Public | BindingFlags.Instance);
+                var prop = field is null ? type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) : null;
+                if (field is null && (prop is null || !prop.CanWrite)) continue;
+                var memberType = field?.FieldType ?? prop!.PropertyType;
+                if (reference)
+                    return memberType.IsAssignableFrom(typeof(GameObject)) ? null
+                        : $"property '{key}' refers to an object, but {type.Name}.{member} is a {memberType.Name}";
+                return TemplateRegistry.TryConvert(value, memberType, out _) ? null
+                    : $"property '{key}' = '{value}' does not fit {type.Name}.{member} ({memberType.Name})";
+            }
+            return $"property '{key}' matches no field of the template '{templateName}'";
         }
 
         /// <summary>Custom properties as template overrides. Class properties set the members of the component they
