@@ -8,6 +8,7 @@ public static class SceneCatalog
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
+        (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
     };
 

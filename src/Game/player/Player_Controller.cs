@@ -1,6 +1,17 @@
+using System.Collections;
 using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using GloamKnights.Bosses;
+using GloamKnights.Dialogue;
+using GloamKnights.Enemies;
 using GloamKnights.Foundation;
+using GloamKnights.Hud;
 using GloamKnights.Player.Equipment;
+using GloamKnights.Progression;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Player;
@@ -14,53 +25,652 @@ public class Player_Controller : Behaviour
     /// <summary>One interactable has claimed the player's attention; the others keep quiet while it is set.</summary>
     public static bool isSelecting;
 
+    // --- timings of the rules (seconds unless named otherwise) ----------------------------------------------------
+    public const float CoyoteSeconds = 0.2f;
+    public const float JumpCooldownSeconds = 0.5f;
+    public const float ShieldRegenDelaySeconds = 3f;
+    public const float ShieldRegenStepSeconds = 1f;
+    /// <summary>After a break the regeneration clock starts this far below zero: 5 s instead of 3.</summary>
+    public const float ShieldBrokenClockStart = -2f;
+    public const float HitStunSeconds = 1f;
+    public const float DeathSequenceSeconds = 2f;
+    public const float BlockSpeedDivisor = 2.5f;
+    public const float StairClimbSpeed = 6f;
+    /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
+    public const float EnemyStackHeight = 0.2f;
+    public static readonly Vector2 GroundCheckSize = new(0.65f, 0.2f);
+    /// <summary>Effects and dropped items appear this far above the player's feet.</summary>
+    public const float EffectRaise = 0.5f;
+    // Gamepad turning: the left stick turns only when pushed nearly all the way.
+    public const float PadTurnThreshold = 0.9f;
+
+    // Indexes of the player's sounds in audioClips.
+    public const int SoundHurt = 0, SoundEquip = 1, SoundBlock = 2, SoundStrike = 3, SoundJump = 4, SoundEat = 5, SoundShieldBreak = 6;
+
+    // --- scene references -----------------------------------------------------------------------------------------
+    public Dialogue_UI_Script? dialogueUI;
+    /// <summary>The dialogue box whose <c>IsOpen</c> freezes the player.</summary>
+    public Dialogue_UI_Script? DialogueUI => dialogueUI;
     public Interactable_Script? Interactable;
 
+    // --- stats ------------------------------------------------------------------------------------------------------
     public int maxHealth = 3;
     public int extraHearts;
     public int xp;
     public int xpLevel;
     public int attackDamage = 10;
     public int maxShield = 1;
-    public int currentShield;
-    public int currentHealth;
-    public int regenPerLevel;
-    public int WeaponType;
     public float speed = 5f;
-    public float initialSpeed;
-
-    public bool isDead;
-    public bool isReviving;
-    public bool IsRolling;
-    public bool isBlocking;
-    public bool isKnockbacked;
-    public bool isInvulnerable;
-    public bool hasRevived;
-    public bool canBlock;
-    public bool isAttacking;
-    public bool lockAttackDirection;
-    public bool canHurt;
+    public float jumpForce = 10f;
+    public float rollSpeed = 3f;
+    public float rollDuration = 1f;
+    public int WeaponType;
 
     public WeaponBase? actualWeapon;
     public ShieldBase? actualShield;
     public ArmorBase? actualArmor;
     public PetBase? actualPet;
+    /// <summary>Stand templates that take a replaced weapon or shield.</summary>
+    public Template? weaponItem, shieldItem;
+
+    public SpriteRenderer? SpritePet;
+    public Animator? petAnimator;
+
+    public Transform? groundCheck;
+    public LayerMask groundLayer;
+    public float attackRange = 0.5f;
+    public Animator? animator;
+    public Transform? SwordPosition;
+    public SpriteRenderer? SkinPlayer, SpriteArma, SpriteEscudo, SpriteArmor;
+    public DustEffect? particulaPolvo;
+
+    // --- sound pool --------------------------------------------------------------------------------------------------
+    public List<AudioClip?> audioClips = new();
+    public AudioMixerGroup? sfxMixerGroup;
+    public int maxConcurrentSounds = 5;
+    public List<AudioSource> audioSources = new();
+    public int currentSourceIndex;
+    public float defaultVolume = 0.2f;
+
+    // --- state -------------------------------------------------------------------------------------------------------
+    public int currentShield;
+    public int currentHealth;
+    public int regenPerLevel;
+    public float lastTimeBlocked;
+    public bool isRegeneratingShield, isGrounded, canHurt, canBlock, isAttacking, lockAttackDirection, isBlocking;
+    public float initialSpeed;
+    public float bonusSpeed;
+    public bool isKnockbacked, isDead, IsRolling;
+    public float CoyoteTime;
+    public bool HasJumped;
+    public float JumpCooldown;
+    public bool hasRevived, isReviving;
+    public bool isInvulnerable;
+    public float invulnerabilityTime;
+    public InputDevice? inputDevice;
+    public Template? arrowEffect, blockEffect;
+    public Heart_Manager? heartManager;
+    public float shieldThreshold = 0.1f;
+    public float shieldTimer;
+
+    private Rigidbody2D? body;
+    private Collider2D? ownCollider;
+    private Coroutine? regenRoutine;
+    private InputModule? listenedModule;
+    private readonly List<Collider2D> strikeHits = new();
+    private readonly List<Collider2D> groundHits = new();
+    private float lastHorizontalInput;
+
+    /// <summary>The player's 2D body.</summary>
+    public Rigidbody2D? Body => body;
+
+    /// <summary>The horizontal input of the latest update (keys, pad and touch stick together).</summary>
+    public float HorizontalInput => lastHorizontalInput;
+
+    /// <summary>+1 facing right, -1 facing left: the sign of the horizontal scale.</summary>
+    public float Facing => Transform.LocalScale.X < 0 ? -1f : 1f;
+
+    // --- creation ----------------------------------------------------------------------------------------------------
 
     public override void Awake()
     {
         if (!Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins)) return;
+        body = GetComponent<Rigidbody2D>();
+        ownCollider = GetComponent<Collider2D>();
+        audioSources.Clear();
+        for (int i = 0; i < maxConcurrentSounds; i++)
+        {
+            var source = GameObject.AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.OutputAudioMixerGroup = sfxMixerGroup;
+            source.Volume = defaultVolume;
+            audioSources.Add(source);
+        }
+        shieldTimer = 0;
         currentHealth = maxHealth;
         currentShield = maxShield;
-        initialSpeed = speed;
+        initialSpeed = speed + bonusSpeed;
     }
 
-    public void TakeDamage(int damage, Vector2 knockbackDirection) { }
-    public void BlockDamage(int EnemyDamage) { }
-    public void AddXP(int XP) { }
-    public void PlaySound(int index) { }
-    public void MakeInvulnerable(float time) { }
-    public void EquipWeapon(WeaponBase weapon) { }
-    public void EquipShield(ShieldBase shield) { }
-    public void EquipArmor(ArmorBase armor) { }
-    public void EquipPet(PetBase pet) { }
+    public override void Start()
+    {
+        // Scenes built in code may leave these unset; the scene's own instances are the ones meant.
+        if (dialogueUI is null || !dialogueUI) dialogueUI = Dialogue_UI_Script.DialogueInstance;
+        if (heartManager is null || !heartManager) heartManager = GameObject.FindObjectOfType<Heart_Manager>();
+    }
+
+    public override void OnEnable()
+    {
+        listenedModule = InputSystem.Module;
+        if (listenedModule is not null) listenedModule.EventProcessed += OnInputEvent;
+    }
+
+    public override void OnDisable()
+    {
+        if (listenedModule is not null) listenedModule.EventProcessed -= OnInputEvent;
+        listenedModule = null;
+    }
+
+    private void OnInputEvent(in InputEvent e)
+    {
+        if (e.Type is InputEventType.Control or InputEventType.Touch) inputDevice = e.Device;
+    }
+
+    private bool DialogueOpen => dialogueUI is not null && dialogueUI && dialogueUI.IsOpen;
+
+    private static bool SelectorOpen =>
+        (Skin_Manager.Instance?.isChangingSkin ?? false) || (PetManager.Instance?.isChangingSkin ?? false);
+
+    // --- the frame ---------------------------------------------------------------------------------------------------
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+
+        // Dead: no running, gravity still pulls.
+        if (isDead) SetVelocityX(0);
+
+        // Frozen while a dialogue or a selector is open.
+        if (DialogueOpen || SelectorOpen)
+        {
+            SetVelocityX(0);
+            IsRolling = false;
+            isBlocking = false;
+            SetBool("Block", false);
+            SetFloat("Speed", 0);
+            return;
+        }
+
+        // Invulnerability clock.
+        if (invulnerabilityTime > 0) invulnerabilityTime -= dt;
+        else
+        {
+            invulnerabilityTime = 0;
+            isInvulnerable = false;
+            SetBool("Invulnerable", false);
+        }
+
+        // Ground test.
+        isGrounded = CheckGround();
+
+        // Input: keys or pad plus the touch stick.
+        float input = Math.Clamp(MoveInput.X + TouchStick.X, -1f, 1f);
+        lastHorizontalInput = input;
+
+        if (!isDead)
+        {
+            // Run.
+            if (!IsRolling) SetVelocityX(input * speed);
+
+            // Jump windows.
+            JumpCooldown -= dt;
+            if (isGrounded)
+            {
+                HasJumped = false;
+                CoyoteTime = CoyoteSeconds;
+                // Landing ends the hit-stun, so it only shields the player from a second hit in the air.
+                isKnockbacked = false;
+            }
+            else CoyoteTime -= dt;
+
+            // Turning.
+            if (!isBlocking && !isAttacking && !IsRolling) Turn();
+
+            // Shield regeneration clock.
+            canBlock = currentShield > 0;
+            if (lastTimeBlocked >= ShieldRegenDelaySeconds && !isRegeneratingShield && currentShield < maxShield)
+            {
+                isRegeneratingShield = true;
+                regenRoutine = StartCoroutine(RegenerateShield());
+            }
+            else if (lastTimeBlocked < ShieldRegenDelaySeconds) lastTimeBlocked += dt;
+
+            // Strike window: every frame it is open, everything in reach is hit.
+            if (canHurt) Strike();
+
+            // Buffered block press.
+            shieldTimer -= dt;
+            if (shieldTimer > 0 && !IsRolling && !isAttacking && canBlock)
+            {
+                shieldTimer = 0;
+                SetBool("Block", true);
+                speed = initialSpeed / BlockSpeedDivisor;
+            }
+        }
+
+        // Animation parameters.
+        SetFloat("Speed", MathF.Abs(input));
+        SetFloat("VSpeed", body?.Velocity.Y ?? 0f);
+        SetBool("IsGrounded", isGrounded);
+        SetBool("IsAttacking", isAttacking);
+        SetBool("IsBlocking", isBlocking);
+        SetBool("IsKnockbacked", isKnockbacked);
+        SetBool("IsDead", isDead);
+        SetBool("IsReviving", isReviving);
+        SetInteger("WeaponType", WeaponType);
+        SetInteger("CurrentShield", currentShield);
+    }
+
+    private static Vector2 MoveInput => Player_Input.Instance?.moveInput ?? Vector2.Zero;
+    private static Vector2 PointerInput => Player_Input.Instance?.pointerInput ?? Vector2.Zero;
+    private static Vector2 TouchStick => MobileInput.Instance?.JoystickInput() ?? Vector2.Zero;
+
+    private bool CheckGround()
+    {
+        var centre = groundCheck is not null ? groundCheck.Position : Transform.Position;
+        groundHits.Clear();
+        Physics2D.OverlapBoxAll(centre, GroundCheckSize, 0f, groundHits, groundLayer);
+        for (int i = 0; i < groundHits.Count; i++)
+            if (!groundHits[i].IsTrigger && groundHits[i] != ownCollider) return true;
+        return false;
+    }
+
+    private void Turn()
+    {
+        var kind = inputDevice?.Kind;
+        if (kind is InputDeviceKind.Keyboard or InputDeviceKind.Mouse)
+        {
+            var cam = Camera.Main;
+            var mouse = Engine.Input.Mouse.Current;
+            if (cam is null || mouse is null) return;
+            float pointerX = cam.ScreenToWorld(mouse.Position).X;
+            Face(pointerX < Transform.Position.X ? -1 : 1);
+        }
+        else if (kind == InputDeviceKind.Gamepad)
+        {
+            var move = MoveInput;
+            if (move.X > PadTurnThreshold) Face(1);
+            else if (move.X < -PadTurnThreshold) Face(-1);
+            // The right stick aims, and wins over the left.
+            var aim = PointerInput;
+            if (aim.X > 0) Face(1);
+            else if (aim.X < 0) Face(-1);
+        }
+        else if (GamePlatform.IsMobile() && !lockAttackDirection)
+        {
+            float x = TouchStick.X;
+            if (x > 0) Face(1);
+            else if (x < 0) Face(-1);
+        }
+    }
+
+    /// <summary>Faces right (+1) or left (-1).</summary>
+    public void Face(int direction) => Transform.LocalScale = new Vector2(direction < 0 ? -1f : 1f, 1f);
+
+    private void Strike()
+    {
+        var centre = SwordPosition is not null ? SwordPosition.Position : Transform.Position;
+        var from = (Vector2)Transform.Position;
+        strikeHits.Clear();
+        Physics2D.OverlapCircleAll(centre, attackRange, strikeHits);
+        for (int i = 0; i < strikeHits.Count; i++)
+        {
+            var go = strikeHits[i].GameObject;
+            if (go == GameObject) continue;
+            if (go.GetComponent<Enemy_Script>() is { } enemy)
+            {
+                if (!enemy.isDead) enemy.TakeDamage(attackDamage, from);
+            }
+            else if (go.GetComponent<Boss_Script>() is { } boss)
+            {
+                if (!boss.isDead) boss.TakeDamage(attackDamage, from);
+            }
+            else if (go.GetComponent<Hittable_Object_Script>() is { } hittable) hittable.TakeKnockback(from);
+        }
+    }
+
+    // --- actions -----------------------------------------------------------------------------------------------------
+
+    public bool CanAttack() => !DialogueOpen && !isDead && !isAttacking && !isBlocking && !IsRolling;
+
+    public void Attack()
+    {
+        if (!CanAttack()) return;
+        lockAttackDirection = true;
+        SetTrigger("Attack");
+    }
+
+    /// <summary>Buffers a block press for <see cref="shieldThreshold"/> seconds.</summary>
+    public void ActivateShield() => shieldTimer = shieldThreshold;
+
+    /// <summary>Ends a block (the shield press was let go).</summary>
+    public void DeactivateShield()
+    {
+        shieldTimer = 0;
+        if (DialogueOpen || !canBlock) return;
+        SetBool("Block", false);
+        isBlocking = false;
+        speed = initialSpeed;
+    }
+
+    public void Jump()
+    {
+        if (DialogueOpen || isDead || CoyoteTime <= 0 || HasJumped || JumpCooldown > 0) return;
+        particulaPolvo?.Play();
+        HasJumped = true;
+        JumpCooldown = JumpCooldownSeconds;
+        CoyoteTime = 0;
+        if (body is not null)
+        {
+            body.Velocity = new Vector2(body.Velocity.X, 0);
+            body.AddForce(new Vector2(0, jumpForce), ForceMode2D.Impulse);
+        }
+        PlaySound(SoundJump);
+    }
+
+    public void RollAction()
+    {
+        if (DialogueOpen || isDead || IsRolling || !isGrounded || isAttacking) return;
+        StartCoroutine(Roll());
+    }
+
+    private IEnumerator Roll()
+    {
+        IsRolling = true;
+        SetTrigger("Roll");
+        PlaySound(SoundJump);
+        isBlocking = false;
+        SetBool("Block", false);
+        // Only the keys or pad choose the direction; the touch stick does not.
+        float x = MoveInput.X;
+        if (x != 0)
+        {
+            int dir = x > 0 ? 1 : -1;
+            SetVelocityX(rollSpeed * dir);
+            Face(dir);
+        }
+        else SetVelocityX(rollSpeed * Transform.LocalScale.X);
+        yield return new WaitForSeconds(rollDuration);
+        IsRolling = false;
+        DeactivateShield();
+    }
+
+    public void Interact()
+    {
+        if (DialogueOpen || Interactable is null) return;
+        Interactable.Interact(this);
+    }
+
+    public void InteractTwo()
+    {
+        if (DialogueOpen || Interactable is null) return;
+        Interactable.InteractTwo(this);
+    }
+
+    // --- hits --------------------------------------------------------------------------------------------------------
+
+    public void TakeDamage(int damage, Vector2 knockbackDirection)
+    {
+        if (isInvulnerable) return;
+        if (!isKnockbacked)
+        {
+            currentHealth -= damage;
+            PlaySound(SoundHurt);
+            VignetteEffect.Instance?.HurtEffect();
+            // The hurt animation needs a trigger of its own: the "IsKnockbacked" flag is cleared again on the ground
+            // before the animation ever reads it.
+            SetTrigger("Hurt");
+            Canvas_Manager.Instance?.SacudirCamara(2.5f, 0.2f);
+            isKnockbacked = true;
+            StartCoroutine(HitStun());
+            DrawHearts();
+        }
+        if (currentHealth <= 0 && !isDead) StartCoroutine(Die());
+    }
+
+    private IEnumerator HitStun()
+    {
+        yield return new WaitForSeconds(HitStunSeconds);
+        isKnockbacked = false;
+    }
+
+    public void BlockDamage(int EnemyDamage)
+    {
+        if (isInvulnerable) return;
+        PlaySound(SoundBlock);
+        lastTimeBlocked = 0;
+        Spawn(blockEffect);
+        StopRegeneration();
+        int before = currentShield;
+        currentShield -= EnemyDamage;
+        if (before > 1) Canvas_Manager.Instance?.SacudirCamara(0.5f, 0.2f);
+        else BreakShield();
+    }
+
+    public void BreakShield()
+    {
+        PlaySound(SoundShieldBreak);
+        Canvas_Manager.Instance?.SacudirCamara(1f, 0.2f);
+        currentShield = 0;
+        StopRegeneration();
+        canBlock = false;
+        isBlocking = false;
+        lastTimeBlocked = ShieldBrokenClockStart;
+        SetBool("Block", false);
+        speed = initialSpeed;
+    }
+
+    private void StopRegeneration()
+    {
+        if (regenRoutine is not null) StopCoroutine(regenRoutine);
+        regenRoutine = null;
+        isRegeneratingShield = false;
+    }
+
+    /// <summary>Gives back one shield point now and one more each second until the shield is full.</summary>
+    private IEnumerator RegenerateShield()
+    {
+        if (currentShield < maxShield)
+        {
+            currentShield++;
+            yield return new WaitForSeconds(ShieldRegenStepSeconds);
+            regenRoutine = StartCoroutine(RegenerateShield());
+            yield break;
+        }
+        isRegeneratingShield = false;
+        regenRoutine = null;
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (isDead) return;
+        bool arrow = other.CompareTag("Flecha");
+        if (!arrow && !other.CompareTag("Proyectil")) return;
+        float scale = Transform.LocalScale.X;
+        float px = Transform.Position.X, ox = other.Transform.Position.X;
+        bool blocked = isBlocking && ((scale == 1f && ox > px) || (scale == -1f && ox < px));
+        if (blocked)
+        {
+            Spawn(arrow ? arrowEffect : blockEffect);
+            BlockDamage(1);
+            PlaySound(SoundBlock);
+        }
+        else TakeDamage(1, other.Transform.Position);
+        Destroy(other.GameObject);
+    }
+
+    public override void OnTriggerStay2D(Collider2D other)
+    {
+        if (isDead || body is null || !other.CompareTag("Stair")) return;
+        body.Velocity = new Vector2(body.Velocity.X, StairClimbSpeed);
+    }
+
+    public override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (!collision.Collider.CompareTag("Enemigo") || isGrounded) return;
+        if (MathF.Abs(collision.Transform.Position.Y - Transform.Position.Y) < EnemyStackHeight) return;
+        // Standing on (or under) an enemy would carry the player; the enemy turns contact back on by its own rule.
+        Physics2D.IgnoreCollision(collision.Collider, collision.OtherCollider);
+    }
+
+    public void MakeInvulnerable(float time)
+    {
+        isInvulnerable = true;
+        invulnerabilityTime = time;
+        SetBool("Invulnerable", true);
+    }
+
+    // --- death -------------------------------------------------------------------------------------------------------
+
+    private IEnumerator Die()
+    {
+        if (body is not null) body.Velocity = Vector2.Zero;
+        isDead = true;
+        canBlock = false;
+        isBlocking = false;
+        speed = initialSpeed;
+        SetBool("Block", false);
+        yield return new WaitForSeconds(DeathSequenceSeconds);
+        if (hasRevived || !GamePlatform.IsMobile()) Death();
+        else ReviveMenu();
+    }
+
+    public void ReviveMenu()
+    {
+        var menu = DeathMenu_Manager.Instance;
+        if (menu is null)
+        {
+            Log.Warning("No death menu in the scene to offer a revive; restarting");
+            Death();
+            return;
+        }
+        menu.ShowMenu();
+    }
+
+    public void Death()
+    {
+        var menu = Menu_Manager.Instance;
+        if (menu is null)
+        {
+            Log.Warning("No pause menu in the scene to restart through; reloading the scene");
+            SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+            return;
+        }
+        menu.Reiniciar();
+    }
+
+    // --- experience --------------------------------------------------------------------------------------------------
+
+    public void AddXP(int XP)
+    {
+        xp += XP;
+        // At most one level per gain: the rest waits for the next gain.
+        if (xp >= 10)
+        {
+            xp -= 10;
+            xpLevel++;
+        }
+        XPHud_Script.Instance?.UpdateXP();
+    }
+
+    // --- equipment ---------------------------------------------------------------------------------------------------
+
+    public void EquipWeapon(WeaponBase weapon)
+    {
+        attackDamage = weapon.damage;
+        WeaponType = weapon.weaponType;
+        if (SpriteArma is not null) SpriteArma.Sprite = weapon.weaponImage;
+        if (actualWeapon is not null) Spawn(weaponItem);
+        actualWeapon = weapon;
+    }
+
+    public void EquipShield(ShieldBase shield)
+    {
+        maxShield = currentShield = shield.durability;
+        if (SpriteEscudo is not null) SpriteEscudo.Sprite = shield.shieldImage;
+        if (actualShield is not null) Spawn(shieldItem);
+        actualShield = shield;
+    }
+
+    public void EquipArmor(ArmorBase armor)
+    {
+        if (actualArmor is not null)
+        {
+            maxHealth -= actualArmor.extraHearts;
+            extraHearts -= actualArmor.extraHearts;
+        }
+        if (SpriteArmor is not null) SpriteArmor.Sprite = armor.armorImage;
+        actualArmor = armor;
+        regenPerLevel = armor.regenPerLevel;
+        maxHealth += armor.extraHearts;
+        extraHearts += armor.extraHearts;
+        currentHealth = Math.Clamp(currentHealth + armor.extraHearts, 0, maxHealth);
+        DrawHearts();
+    }
+
+    public void EquipPet(PetBase pet)
+    {
+        if (actualPet is not null)
+        {
+            attackDamage -= actualPet.extraDamage;
+            initialSpeed -= actualPet.speedBoost;
+            maxHealth -= actualPet.extraHealth;
+            speed = initialSpeed;
+            currentHealth -= actualPet.extraHealth;
+        }
+        actualPet = pet;
+        attackDamage += pet.extraDamage;
+        initialSpeed += pet.speedBoost;
+        speed = initialSpeed;
+        maxHealth += pet.extraHealth;
+        currentHealth += pet.extraHealth;
+        petAnimator?.SetInteger("Data", pet.petData);
+        DrawHearts();
+    }
+
+    // --- sounds ------------------------------------------------------------------------------------------------------
+
+    public void PlaySound(int index)
+    {
+        if (index < 0 || index >= audioClips.Count || audioSources.Count == 0) return;
+        if (currentSourceIndex >= audioSources.Count) currentSourceIndex = 0;
+        var source = audioSources[currentSourceIndex];
+        source.Clip = audioClips[index];
+        source.Play();
+        currentSourceIndex = (currentSourceIndex + 1) % maxConcurrentSounds;
+    }
+
+    // --- helpers -----------------------------------------------------------------------------------------------------
+
+    private void DrawHearts()
+    {
+        if (heartManager is not null && heartManager) heartManager.DrawHearts();
+    }
+
+    private void Spawn(Template? template)
+    {
+        if (template is null) return;
+        var at = (Vector2)Transform.Position + new Vector2(0, EffectRaise);
+        Runtime.Current.Templates.Instantiate(template, at, 0f, null);
+    }
+
+    private void SetVelocityX(float x)
+    {
+        if (body is not null) body.Velocity = new Vector2(x, body.Velocity.Y);
+    }
+
+    private void SetFloat(string name, float value) { if (animator is not null && animator) animator.SetFloat(name, value); }
+    private void SetBool(string name, bool value) { if (animator is not null && animator) animator.SetBool(name, value); }
+    private void SetInteger(string name, int value) { if (animator is not null && animator) animator.SetInteger(name, value); }
+    private void SetTrigger(string name) { if (animator is not null && animator) animator.SetTrigger(name); }
 }

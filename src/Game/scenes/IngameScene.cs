@@ -1,0 +1,64 @@
+using Engine;
+using Engine.Rendering;
+using GloamKnights.Foundation.Content;
+using GloamKnights.Player;
+using Microsoft.Xna.Framework;
+
+namespace GloamKnights.Scenes;
+
+/// <summary>
+/// The game scene ("Ingame"): the level, the player at its start point and the camera that follows the player,
+/// then one line per feature that hangs off them (interface, touch layer, menus…).
+/// </summary>
+public static class IngameScene
+{
+    public const string Name = "Ingame";
+    public const string LevelMap = "levels/dev_room.tmj";
+
+    // --- camera ---------------------------------------------------------------------------------------------------
+    public const float CameraSize = 6.2f;
+    public static readonly Vector2 CameraOffset = new(0, 1.5f);
+    public const float CameraDamping = 0.04f;
+    public static readonly Color Sky = new(33, 26, 46);
+
+    public static void Build(Scene scene)
+    {
+        var rt = Runtime.Current;
+        GameLayers.Name();
+        TemplateCatalog.RegisterAll(rt.Templates);
+        PlayerTemplates.UseContentFolders(rt);
+
+        var level = LevelLoader.Load(LevelMap);
+        if (level is null) Log.Error($"The level {LevelMap} could not be built; the player starts in an empty scene");
+        var start = PlayerStart.Find();
+        var spawn = start is not null ? (Vector2)start.Transform.Position : Vector2.Zero;
+        if (start is null) Log.Warning($"{LevelMap} has no player start; the player starts at the origin");
+
+        var player = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, spawn);
+        var camera = BuildCamera(player);
+
+        // --- features: one line each ----------------------------------------------------------------------------
+        // Interface canvas, hearts and experience:   (hud)
+        // Touch layer:                              (player, touch controls)
+        // Pause and death menus:                    (hud)
+        _ = camera;
+    }
+
+    private static Camera BuildCamera(GameObject? player)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.PixelSnap = true;
+        camera.IntegerScale = true;
+        camera.BackgroundColor = Sky;
+        camera.FollowOffset = CameraOffset;
+        camera.FollowDamping = CameraDamping;
+        if (player is not null)
+        {
+            camera.FollowTarget = player.Transform;
+            go.Transform.Position = (Vector2)player.Transform.Position + CameraOffset;
+        }
+        return camera;
+    }
+}
