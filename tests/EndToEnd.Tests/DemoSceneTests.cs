@@ -49,6 +49,13 @@ public class DemoSceneTests
             Assert.NotNull(label);
             Assert.InRange(label.Value.X, 40, 210);
 
+            // The banner is repainted in code every 0.4 s: red at 0.5 s, its dark gold at 2.5 s.
+            var red = (R: (byte)0x8a, G: (byte)0x24, B: (byte)0x33);
+            var gold = (R: (byte)0x5e, G: (byte)0x3d, B: (byte)0x1c);
+            Assert.True(a.Find(red.R, red.G, red.B)?.Count > 200, "the banner is not red at frame 30");
+            Assert.True(b.Find(gold.R, gold.G, gold.B)?.Count > 200, "the banner is not repainted at frame 150");
+            Assert.Null(b.Find(red.R, red.G, red.B));
+
             // The knight walks right at 2.5 units a second: 2 s between the shots is 5 units, about 290 pixels.
             var k1 = a.Find(Bone.R, Bone.G, Bone.B);
             var k2 = b.Find(Bone.R, Bone.G, Bone.B);

@@ -394,6 +394,8 @@ public sealed class Animator : Behaviour
             var sprite = clip.Sprites[f];
             if (!hasWrittenSprite || !ReferenceEquals(sprite, writtenSprite))
             {
+                // A renderer added after the animator woke is picked up here.
+                if (SpriteTarget is null && GameObject is not null) SpriteTarget = GetComponent<SpriteRenderer>();
                 if (SpriteTarget is not null && SpriteTarget) SpriteTarget.Sprite = sprite;
                 writtenSprite = sprite;
                 hasWrittenSprite = true;

@@ -14,7 +14,7 @@ public enum CanvasScaleMode
 }
 
 /// <summary>
-/// The root of a tree of interface elements drawn over the world. The canvas covers the whole window; its
+/// The root of a tree of interface elements drawn over the world. The canvas covers the game viewport; its
 /// children are laid out by their <see cref="RectTransform"/>s in canvas units (y up) and drawn in hierarchy order,
 /// canvases by <see cref="SortOrder"/> (higher on top). Headless runs draw nothing, but layout and pointer hit
 /// testing work the same.
@@ -46,8 +46,9 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
         set => constantScale = value > 0 ? value : 1f;
     }
 
-    /// <summary>The window area the canvas covers, in screen pixels.</summary>
-    public Vector2 ScreenSize => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+    /// <summary>The area the canvas covers, in screen pixels: the game's (letterboxed) viewport, where the renderer
+    /// draws overlays. Canvas screen coordinates start at the viewport's top-left.</summary>
+    public Vector2 ScreenSize => new(Math.Max(1, Screen.Viewport.Width), Math.Max(1, Screen.Viewport.Height));
 
     /// <summary>Canvas size in canvas units (the window divided by the scale).</summary>
     public Vector2 CanvasSize => ScreenSize / ScaleFactor;
@@ -129,15 +130,17 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
         if (!IsActiveAndEnabled || !IsRootCanvas) return;
         UpdateLayout();
         drawContext.Begin(draw, this, EventSystem.Current?.CurrentSelectedGameObject);
-        DrawNode(GameObject, 1f, null);
+        var size = CanvasSize;
+        DrawNode(GameObject, 1f, null, UiMatrix.Identity, new RectangleF(0, 0, size.X, size.Y), true);
         draw.SetClip(null);
         drawContext.End();
     }
 
-    private void DrawNode(GameObject go, float alpha, RectangleF? clip)
+    private void DrawNode(GameObject go, float alpha, RectangleF? clip, UiMatrix matrix, RectangleF rect, bool root)
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.components;
+        if (!root && go.GetComponent<RectTransform>() is { } rt) rt.Place(matrix, rect, out matrix, out rect);
         RectangleF? ownClip = clip;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -147,7 +150,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
-                    var r = m.RectTransform.ScreenRect;
+                    var r = RectTransform.Bounds(drawContext.CanvasToScreen * matrix, rect);
                     ownClip = clip is { } c ? c.Intersect(r) : r;
                     break;
             }
@@ -158,13 +161,13 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                try { graphic.DrawGraphic(drawContext); }
+                try { graphic.DrawGraphic(drawContext, matrix, rect); }
                 catch (Exception e) { Log.Error($"Drawing {graphic.GetType().Name} on '{go.Name}' failed: {e.Message}"); }
             }
         var kids = go.Transform.ChildList;
-        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i].GameObject, alpha, ownClip);
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i].GameObject, alpha, ownClip, matrix, rect, false);
         if (ownClip != clip) drawContext.Draw.SetClip(clip);
-        if (drawContext.Selected == go) drawContext.DrawFocusFrame(go);
+        if (drawContext.Selected == go) drawContext.DrawFocusFrame(go, RectTransform.Bounds(drawContext.CanvasToScreen * matrix, rect));
     }
 }
 
@@ -179,6 +182,8 @@ public sealed class UiDrawContext
     public float Alpha { get; internal set; } = 1f;
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Canvas units to screen pixels for this draw.</summary>
+    public UiMatrix CanvasToScreen { get; private set; } = UiMatrix.Identity;
     internal GameObject? Selected { get; private set; }
 
     internal void Begin(IDraw2D d, Canvas canvas, GameObject? selected)
@@ -186,6 +191,7 @@ public sealed class UiDrawContext
         draw = d;
         Canvas = canvas;
         ScaleFactor = canvas.ScaleFactor;
+        CanvasToScreen = new UiMatrix(ScaleFactor, 0, 0, -ScaleFactor, 0, canvas.ScreenSize.Y);
         Alpha = 1f;
         Selected = selected;
     }
@@ -195,11 +201,10 @@ public sealed class UiDrawContext
     /// <summary>A colour with the group opacity applied.</summary>
     public Color Fade(Color c) => Alpha >= 1f ? c : new Color(c.R, c.G, c.B, (byte)MathF.Round(c.A * Alpha));
 
-    internal void DrawFocusFrame(GameObject go)
+    internal void DrawFocusFrame(GameObject go, RectangleF r)
     {
         var sel = go.GetComponent<Selectable>();
         if (sel is null || !sel.ShowFocusFrame || !sel.IsActiveAndEnabled) return;
-        var r = RectTransform.Of(go).ScreenRect;
         float t = MathF.Max(1f, MathF.Round(sel.FocusFrameThickness * ScaleFactor));
         var c = Fade(sel.FocusFrameColor);
         var d = Draw;

@@ -146,7 +146,7 @@ public sealed class EventSystem : Behaviour
         {
             mouse.Data.PointerId = -1;
             mouse.Data.ScrollDelta = input.ScrollDelta;
-            ProcessPointer(mouse, input.MousePosition, input.MouseLeftPressed, false);
+            ProcessPointer(mouse, ToViewport(input.MousePosition), input.MouseLeftPressed, false);
             mouse.Seen = true;
             if (input.ScrollDelta != Vector2.Zero && mouse.Data.CurrentRaycast is not null)
                 ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(mouse.Data.CurrentRaycast, mouse.Data, ExecuteEvents.Scroll);
@@ -164,7 +164,7 @@ public sealed class EventSystem : Behaviour
         {
             var touch = input.GetTouch(i);
             var state = TouchState(touch.Id);
-            ProcessPointer(state, touch.Position, touch.Pressed, true);
+            ProcessPointer(state, ToViewport(touch.Position), touch.Pressed, true);
             state.Seen = true;
         }
         for (int i = touches.Count - 1; i >= 0; i--)
@@ -177,6 +177,9 @@ public sealed class EventSystem : Behaviour
             spareTouches.Add(t);
         }
     }
+
+    /// <summary>Window pixels to the viewport the canvases cover.</summary>
+    private static Vector2 ToViewport(Vector2 window) => new(window.X - Screen.Viewport.X, window.Y - Screen.Viewport.Y);
 
     private PointerState TouchState(int id)
     {

@@ -11,7 +11,7 @@ public sealed class PointerEventData
 {
     /// <summary>-1 for the mouse, the touch id for touches.</summary>
     public int PointerId { get; internal set; }
-    /// <summary>Screen pixels, top-left origin, y down.</summary>
+    /// <summary>Canvas screen pixels: from the game viewport's top-left, y down.</summary>
     public Vector2 Position { get; internal set; }
     /// <summary>Movement since the last frame, screen pixels.</summary>
     public Vector2 Delta { get; internal set; }

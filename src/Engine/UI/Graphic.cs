@@ -35,11 +35,15 @@ public abstract class Graphic : Behaviour
     /// <summary>True when a screen point hits this graphic (its rectangle, rotation and scale included).</summary>
     public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 
-    internal void DrawGraphic(UiDrawContext ctx)
+    internal void DrawGraphic(UiDrawContext ctx, in UiMatrix localToCanvas, in RectangleF rect)
     {
-        var frame = new ElementFrame(RectTransform, ctx.Canvas, ctx.ScaleFactor);
+        var frame = new ElementFrame(localToCanvas, rect, ctx.CanvasToScreen, ctx.ScaleFactor);
         OnDraw(ctx, frame);
     }
+
+    /// <summary>Hit test against a rectangle in the element's own space (the walk has placed it already).</summary>
+    internal virtual bool HitTestLocal(Vector2 local, in RectangleF rect) =>
+        local.X >= rect.X && local.X < rect.Right && local.Y >= rect.Y && local.Y < rect.Bottom;
 
     /// <summary>Draws the graphic. <paramref name="frame"/> maps rectangles of the element's own space to the screen.</summary>
     protected abstract void OnDraw(UiDrawContext ctx, in ElementFrame frame);
@@ -49,10 +53,12 @@ public abstract class Graphic : Behaviour
 /// destinations: position, size, rotation about the pivot and mirroring.</summary>
 public readonly struct ElementFrame
 {
-    public ElementFrame(RectTransform rt, Canvas canvas, float canvasScale)
+    public ElementFrame(RectTransform rt, Canvas canvas)
+        : this(rt.LocalToCanvas, rt.Rect, canvas.CanvasToScreen, canvas.ScaleFactor) { }
+
+    public ElementFrame(in UiMatrix m, in RectangleF localRect, in UiMatrix canvasToScreen, float canvasScale)
     {
-        var m = rt.LocalToCanvas;
-        PivotScreen = canvas.CanvasToScreen.Apply(m.Apply(Vector2.Zero));
+        PivotScreen = canvasToScreen.Apply(m.Apply(Vector2.Zero));
         float sx, sy, rot;
         if (MathF.Abs(m.B) < 1e-6f && MathF.Abs(m.C) < 1e-6f) { sx = m.A; sy = m.D; rot = 0; }
         else
@@ -65,7 +71,7 @@ public readonly struct ElementFrame
         ScaleY = sy * canvasScale;
         Rotation = -rot; // canvas turns counter-clockwise with y up; the screen has y down
         CanvasScale = canvasScale;
-        LocalRect = rt.Rect;
+        LocalRect = localRect;
     }
 
     /// <summary>Where the pivot lands on the screen.</summary>

@@ -54,20 +54,17 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The local rectangle the picture covers (the element's rectangle, fitted when keeping aspect).</summary>
-    public RectangleF DrawnRect
+    public RectangleF DrawnRect => Fit(RectTransform.Rect);
+
+    private RectangleF Fit(RectangleF r)
     {
-        get
-        {
-            var r = RectTransform.Rect;
-            var s = ActiveSprite;
-            if (!PreserveAspect || s is null || Type == ImageType.Sliced || s.Rect.Width <= 0 || s.Rect.Height <= 0) return r;
-            float aspect = s.Rect.Width / (float)s.Rect.Height;
-            float w = r.Width, h = r.Height;
-            if (w / MathF.Max(h, 1e-6f) > aspect) w = h * aspect; else h = w / aspect;
-            // Keep the pivot where it is relative to the rectangle.
-            var pv = RectTransform.Pivot;
-            return new RectangleF(r.X + (r.Width - w) * pv.X, r.Y + (r.Height - h) * pv.Y, w, h);
-        }
+        var s = ActiveSprite;
+        if (!PreserveAspect || s is null || Type == ImageType.Sliced || s.Rect.Width <= 0 || s.Rect.Height <= 0) return r;
+        float aspect = s.Rect.Width / (float)s.Rect.Height;
+        float w = r.Width, h = r.Height;
+        if (w / MathF.Max(h, 1e-6f) > aspect) w = h * aspect; else h = w / aspect;
+        // Centred in the rectangle.
+        return new RectangleF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
     protected override void OnDraw(UiDrawContext ctx, in ElementFrame frame)
@@ -75,7 +72,7 @@ public sealed class Image : Graphic
         if (frame.IsDegenerate) return;
         var color = DrawColor(ctx);
         if (color.A == 0) return;
-        var rect = DrawnRect;
+        var rect = Fit(frame.LocalRect);
         var sprite = ActiveSprite;
         var draw = ctx.Draw;
         switch (Type)

@@ -163,6 +163,20 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>This element's map to canvas space and own rectangle, given its parent's (top-down walks use this so a
+    /// tree is placed in one pass).</summary>
+    internal void Place(in UiMatrix parentMatrix, in RectangleF parentRect, out UiMatrix matrix, out RectangleF rect)
+    {
+        var parentMin = new Vector2(parentRect.X, parentRect.Y);
+        var parentSize = new Vector2(parentRect.Width, parentRect.Height);
+        var aMin = parentMin + parentSize * anchorMin;
+        var aMax = parentMin + parentSize * anchorMax;
+        var size = aMax - aMin + sizeDelta;
+        var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
+        matrix = parentMatrix * UiMatrix.TRS(pivotPos, Transform.LocalRotation, Transform.LocalScale);
+        rect = new RectangleF(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y);
+    }
+
     /// <summary>The root canvas this element is drawn on, or null.</summary>
     public Canvas? Canvas
     {

@@ -9,7 +9,8 @@ public enum UiKey { Backspace, Delete, Left, Right, Home, End, Enter }
 public readonly record struct UiTouch(int Id, Vector2 Position, bool Pressed);
 
 /// <summary>
-/// What the event system reads each frame: pointers (screen pixels, top-left origin, y down), navigation,
+/// What the event system reads each frame: pointers (window pixels, top-left origin, y down; the event system
+/// moves them into the letterboxed viewport the canvases cover), navigation,
 /// submit and cancel, and text typing. The engine's input module supplies one from its "UI" action map; tests and
 /// replays drive a <see cref="VirtualUiInput"/>.
 /// </summary>

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Engine.UI;
@@ -70,16 +71,24 @@ public sealed class UiRegistry
         var list = CanvasesTopFirst();
         for (int i = 0; i < list.Count; i++)
         {
-            var hit = RaycastNode(list[i].GameObject, screenPoint, true);
+            var canvas = list[i];
+            // Into canvas units once; each element then maps the point into its own space.
+            float s = canvas.ScaleFactor;
+            var p = new Vector2(screenPoint.X / s, (canvas.ScreenSize.Y - screenPoint.Y) / s);
+            var size = canvas.CanvasSize;
+            var hit = RaycastNode(canvas.GameObject, p, true, UiMatrix.Identity, new RectangleF(0, 0, size.X, size.Y), true);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocks)
+    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocks, UiMatrix matrix, RectangleF rect, bool root)
     {
         if (!go.ActiveInHierarchy) return null;
         var comps = go.components;
+        if (!root && go.GetComponent<RectTransform>() is { } rt) rt.Place(matrix, rect, out matrix, out rect);
+        bool inverted = matrix.TryInvert(out var inverse);
+        var local = inverted ? inverse.Apply(p) : new Vector2(float.NaN);
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -88,19 +97,19 @@ public sealed class UiRegistry
                     blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
-                    if (!m.RectTransform.ContainsScreenPoint(p)) return null;
+                    if (!inverted || !(local.X >= rect.X && local.X < rect.Right && local.Y >= rect.Y && local.Y < rect.Bottom)) return null;
                     break;
             }
         }
         var kids = go.Transform.ChildList;
         for (int i = kids.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(kids[i].GameObject, p, blocks);
+            var hit = RaycastNode(kids[i].GameObject, p, blocks, matrix, rect, false);
             if (hit is not null) return hit;
         }
         if (!blocks) return null;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && gr.HitTest(p)) return go;
+            if (comps[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && inverted && gr.HitTestLocal(local, rect)) return go;
         return null;
     }
 }

@@ -50,6 +50,12 @@ public static class DemoScene
 
         BuildInterface(camera);
 
+        // A banner repainted in code every few tenths of a second: pixels written at run time reach the screen.
+        var banner = new GameObject("Banner");
+        banner.Transform.Position = new Vector2(-1.5f, 1.5f);
+        banner.AddComponent<SpriteRenderer>().SortingOrder = 4;
+        banner.AddComponent<DemoBanner>();
+
         if (sheets.Get("props/lantern") is { } lanterns)
         {
             var frames = lanterns.GetSequence("lantern");
@@ -234,5 +240,51 @@ internal sealed class DemoShaker : Behaviour
         float kick = KickGain * kickLeft / KickSeconds;
         cam.AmplitudeGain = MathF.Max(routine, kick);
         cam.FrequencyGain = 2f;
+    }
+}
+
+/// <summary>A small banner whose picture is painted in code and repainted with the next colour of its cycle every
+/// <see cref="PeriodSeconds"/>, through the texture's pixels and <see cref="Texture.Apply"/>.</summary>
+internal sealed class DemoBanner : Behaviour
+{
+    /// <summary>The cycle (the palette's purple_light, red, gold_deep and skin_light; the end-to-end test looks for
+    /// them).</summary>
+    public static readonly Color[] Cycle = { new(0xab, 0x78, 0xc2), new(0x8a, 0x24, 0x33), new(0x5e, 0x3d, 0x1c), new(0xee, 0xbd, 0x97) };
+    public const float PeriodSeconds = 0.4f;
+    private static readonly Color Outline = new(0x14, 0x0f, 0x1c);
+
+    private Texture texture = null!;
+    private int shown = -1;
+    private float clock;
+
+    public override void Awake()
+    {
+        texture = new Texture(12, 16, "banner");
+        var sprite = new Sprite(texture, new Rectangle(0, 0, 12, 16), new Vector2(0.5f, 1f));
+        if (GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+        Paint(0);
+    }
+
+    public override void Update()
+    {
+        clock += Time.DeltaTime;
+        int index = (int)(clock / PeriodSeconds) % Cycle.Length;
+        if (index != shown) Paint(index);
+    }
+
+    private void Paint(int index)
+    {
+        shown = index;
+        var fill = Cycle[index];
+        for (int y = 0; y < texture.Height; y++)
+            for (int x = 0; x < texture.Width; x++)
+            {
+                // A pennant: straight top, a notch cut into the bottom middle, an outline all round.
+                int notch = Math.Max(0, 4 - Math.Abs(2 * x - 11) / 2);
+                bool inside = y < texture.Height - notch;
+                bool edge = x == 0 || x == texture.Width - 1 || y == 0 || y == texture.Height - notch - 1;
+                texture.SetPixel(x, y, !inside ? Color.Transparent : edge ? Outline : fill);
+            }
+        texture.Apply();
     }
 }

@@ -533,6 +533,21 @@ public class AnimatorBlendTests
     }
 
     [Fact]
+    public void A_renderer_added_after_the_animator_is_driven_too()
+    {
+        var host = new Engine.Hosting.HeadlessHost(0.05f);
+        Animator? animator = null;
+        host.LoadScene("late", _ =>
+        {
+            animator = new GameObject("late").AddComponent<Animator>();
+            animator.Controller = Graph(TwoStates);
+        });
+        var renderer = animator!.GameObject.AddComponent<SpriteRenderer>();
+        host.Step(3);
+        Assert.Equal("f1", renderer.Sprite?.Name);
+    }
+
+    [Fact]
     public void A_state_held_at_speed_zero_fires_nothing()
     {
         var (host, animator, recorder) = Scene(TwoStates);

@@ -175,4 +175,23 @@ public class PointerTests
         b.Press();
         Assert.Equal((1, 1), (original, copy));
     }
+
+    [Fact]
+    public void LetterboxedViewportShiftsPointersIntoTheCanvas()
+    {
+        using var ui = new UiScene();
+        Screen.Set(1600, 720, new Rectangle(160, 0, 1280, 720), false);   // bars left and right
+        var c = ui.Canvas();
+        int clicks = 0;
+        UiScene.Button("b", c.Transform, 300, 300).OnClick.AddListener(() => clicks++);
+        Assert.Equal(new Vector2(1280, 720), c.CanvasSize);
+        ui.Input.MousePosition = new Vector2(160 + 300, 720 - 300);
+        ui.Input.MouseLeftPressed = true;
+        ui.Step();
+        ui.Input.MouseLeftPressed = false;
+        ui.Step();
+        Assert.Equal(1, clicks);
+        ui.Click(300, 300);                       // the same window point without the bar offset misses
+        Assert.Equal(1, clicks);
+    }
 }

@@ -47,13 +47,15 @@ public sealed class AnimationContentTests
         var graphs = AnimatorControllerCache.Of(host.Runtime);
         int frames = sheets.ListAvailable().Sum(n => sheets.Get(n)?.Count ?? 0);
         int states = graphs.ListAvailable().Sum(n => graphs.Get(n)?.States.Count ?? 0);
+        // States that only move a part (a weapon's swing curves) have no frames of their own to show.
+        int drawnStates = graphs.ListAvailable().Sum(n => graphs.Get(n)?.States.Count(s => s.Clip?.Sprites.Any(f => f is not null) == true) ?? 0);
 
         host.LoadScene(SheetViewerScene.Name, SheetViewerScene.Build);
         host.Step(30);
 
         var renderers = GameObject.FindObjectsOfType<SpriteRenderer>();
         var animators = GameObject.FindObjectsOfType<Animator>();
-        Assert.Equal(frames + states, renderers.Count(r => r.Sprite is not null));
+        Assert.Equal(frames + drawnStates, renderers.Count(r => r.Sprite is not null));
         Assert.Equal(states, animators.Count);
         Assert.All(animators, a => Assert.True(a.HasController));
         var labels = GameObject.FindObjectsOfType<Engine.UI.Text>().Select(t => t.Value).ToHashSet();

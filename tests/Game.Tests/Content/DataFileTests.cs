@@ -94,6 +94,22 @@ public class DataFileTests
     }
 
     [Fact]
+    public void Files_load_by_record_type_for_the_catalog()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"gloam-weapons-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{"weapons":[{"name":"Hacha","damage":4}]}""");
+        try
+        {
+            var problems = new ContentProblems();
+            var file = Assert.IsType<WeaponFile>(DataFile.Load(typeof(WeaponFile), path, problems));
+            Assert.Equal("Hacha", file.Weapons[0].Name);
+            Assert.Empty(problems.Items);
+            Assert.All(DataFile.Catalog(), entry => Assert.True(entry.Type.GetConstructor(Type.EmptyTypes) is not null || entry.Type.IsClass));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void A_missing_file_is_one_problem_and_no_record()
     {
         var problems = new ContentProblems();
