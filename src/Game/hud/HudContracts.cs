@@ -9,11 +9,16 @@ public class CoinHud_Script : Behaviour
 {
     private static CoinHud_Script? instance;
     public static CoinHud_Script? Instance => Singleton.Live(instance);
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    public override void Awake()
+    {
+        if (!Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins)) return;
+        Coins = Engine.Storage.PlayerPrefs.GetInt(StoredKeys.PlayerCoins);
+        Gems = Engine.Storage.PlayerPrefs.GetInt(StoredKeys.PlayerGems);
+    }
     public int Coins { get; set; }
     public int Gems { get; set; }
-    public void AddCoins(int amount) => Coins += amount;
-    public void AddGems(int amount) => Gems += amount;
+    public void AddCoins(int amount) { Coins += amount; Engine.Storage.PlayerPrefs.SetInt(StoredKeys.PlayerCoins, Coins); }
+    public void AddGems(int amount) { Gems += amount; Engine.Storage.PlayerPrefs.SetInt(StoredKeys.PlayerGems, Gems); }
 }
 
 /// <summary>Camera shake, level card texts, backgrounds and overlays.</summary>
