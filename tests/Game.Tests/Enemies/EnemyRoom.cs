@@ -36,6 +36,16 @@ internal sealed class EnemyRoom
     /// <summary>The game's single-instance slots outlive a test's runtime: empty them so this room's own claim them.</summary>
     private static void ForgetEarlierRooms()
     {
+        CloseLast();
+        Clear(typeof(Player_Controller));
+        Clear(typeof(GloamKnights.Hud.CoinHud_Script));
+        Clear(typeof(GloamKnights.Hud.VignetteEffect));
+        Clear(typeof(GloamKnights.Hud.Canvas_Manager));
+    }
+
+    /// <summary>Empties the latest room's scene so that none of its single instances stay live for later tests.</summary>
+    public static void CloseLast()
+    {
         if (last is not null)
         {
             last.Host.Runtime.Scenes.Register("closed", _ => { });
@@ -43,10 +53,6 @@ internal sealed class EnemyRoom
             last.Host.Step();
             last = null;
         }
-        Clear(typeof(Player_Controller));
-        Clear(typeof(GloamKnights.Hud.CoinHud_Script));
-        Clear(typeof(GloamKnights.Hud.VignetteEffect));
-        Clear(typeof(GloamKnights.Hud.Canvas_Manager));
     }
 
     private static void Clear(Type type) =>
@@ -139,4 +145,10 @@ internal sealed class EnemyRoom
             if (GameRandom.Range(0, Enemy_Script.OmegaOneIn) != 0) return seed;
         }
     }
+}
+
+/// <summary>Base of the room tests: each test's room is emptied when the test ends.</summary>
+public abstract class RoomTest : IDisposable
+{
+    public void Dispose() => EnemyRoom.CloseLast();
 }

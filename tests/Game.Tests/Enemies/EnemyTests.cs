@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework;
 
 namespace Game.Tests.Enemies;
 
-public class EnemyTests
+public class EnemyTests : RoomTest
 {
     [Theory]
     [InlineData(3, 15, 1)]

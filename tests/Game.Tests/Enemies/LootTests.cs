@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 
 namespace Game.Tests.Enemies;
 
-public class LootTests
+public class LootTests : RoomTest
 {
     [Theory]
     [InlineData(0, 0)]
