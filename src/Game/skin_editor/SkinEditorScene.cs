@@ -85,7 +85,7 @@ public static class SkinEditorScene
         var panel = Box("Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(PanelLeft - 20f, 20f), new Vector2(580f, 680f), PanelColor);
         Label("Title", panel.Transform, new Vector2(20f, 626f), new Vector2(540f, 40f), Title, TitleColor, 3, HorizontalAlignment.Center);
 
-        var picker = BuildPalette(panel.Transform, new Vector2(20f, 350f));
+        BuildPalette(panel.Transform, new Vector2(20f, 350f));
 
         var toolX = 296f;
         manager.paintBtn = ToolButton(panel.Transform, new Vector2(toolX, 548f), PaintLabel, editorSheet?.Get("icon_paint"), () => manager.SetMode(0), sounds);
@@ -104,7 +104,6 @@ public static class SkinEditorScene
         TextButton(panel.Transform, new Vector2(394f, 94f), new Vector2(166f, 52f), LoadLabel, () => { sounds.PlayButton(); options.LoadSkin(); });
         TextButton(panel.Transform, new Vector2(20f, 20f), new Vector2(540f, 60f), BackLabel, () => { sounds.PlayButton(); options.GoBackToMenu(); });
 
-        _ = picker;
         options.overlayTransition = GameObject.FindObjectOfType<OverlayTransition>();
     }
 
