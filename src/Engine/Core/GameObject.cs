@@ -191,12 +191,9 @@ public sealed class GameObject : EngineObject
     /// <summary>First active object with the tag in any loaded scene, or null. Searches skip objects already being destroyed.</summary>
     public static GameObject? FindWithTag(string tag)
     {
-        GameObject? found = null;
-        Runtime.Current.Scenes.ForEachObject(go =>
-        {
-            if (found is null && go.ActiveInHierarchy && !go.destroyRequested && go.Tag == tag) found = go;
-        });
-        return found;
+        var search = new FirstActive { Tag = tag };
+        Runtime.Current.Scenes.Walk(ref search);
+        return search.Found;
     }
 
     /// <summary>Every active object with the tag.</summary>
@@ -210,42 +207,80 @@ public sealed class GameObject : EngineObject
     /// <summary>Every active object with the tag, into a caller's list (no allocation).</summary>
     public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
-        Runtime.Current.Scenes.ForEachObject(go =>
-        {
-            if (go.ActiveInHierarchy && !go.destroyRequested && go.Tag == tag) results.Add(go);
-        });
+        var search = new AllActiveWithTag { Tag = tag, Results = results };
+        Runtime.Current.Scenes.Walk(ref search);
     }
 
     /// <summary>First active object with the name.</summary>
     public static GameObject? Find(string name)
     {
-        GameObject? found = null;
-        Runtime.Current.Scenes.ForEachObject(go =>
-        {
-            if (found is null && go.ActiveInHierarchy && !go.destroyRequested && go.Name == name) found = go;
-        });
-        return found;
+        var search = new FirstActive { Name = name };
+        Runtime.Current.Scenes.Walk(ref search);
+        return search.Found;
     }
 
     /// <summary>First live component of type T on an active object in any loaded scene.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        T? found = null;
-        Runtime.Current.Scenes.ForEachObject(go =>
-        {
-            if (found is null && !go.destroyRequested && (includeInactive || go.ActiveInHierarchy)) found = go.GetComponent<T>();
-        });
-        return found;
+        var search = new FirstComponent<T> { IncludeInactive = includeInactive };
+        Runtime.Current.Scenes.Walk(ref search);
+        return search.Found;
     }
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        Runtime.Current.Scenes.ForEachObject(go =>
+        var search = new AllComponents<T> { IncludeInactive = includeInactive, Results = new List<T>() };
+        Runtime.Current.Scenes.Walk(ref search);
+        return search.Results;
+    }
+
+    // The searches as struct visitors: no closure is allocated per call, so per-frame code may search.
+    private struct FirstActive : IObjectVisitor
+    {
+        public string? Tag, Name;
+        public GameObject? Found;
+        public readonly bool IncludeInactive => false;
+        public bool Visit(GameObject go)
         {
-            if (!go.destroyRequested && (includeInactive || go.ActiveInHierarchy)) go.GetComponents(list);
-        });
-        return list;
+            if (!go.ActiveInHierarchy || (Tag is not null && go.Tag != Tag) || (Name is not null && go.Name != Name)) return true;
+            Found = go;
+            return false;
+        }
+    }
+
+    private struct AllActiveWithTag : IObjectVisitor
+    {
+        public string Tag;
+        public List<GameObject> Results;
+        public readonly bool IncludeInactive => false;
+        public readonly bool Visit(GameObject go)
+        {
+            if (go.ActiveInHierarchy && go.Tag == Tag) Results.Add(go);
+            return true;
+        }
+    }
+
+    private struct FirstComponent<T> : IObjectVisitor where T : class
+    {
+        public bool IncludeInactive { get; set; }
+        public T? Found;
+        public bool Visit(GameObject go)
+        {
+            if (!IncludeInactive && !go.ActiveInHierarchy) return true;
+            Found = go.GetComponent<T>();
+            return Found is null;
+        }
+    }
+
+    private struct AllComponents<T> : IObjectVisitor where T : class
+    {
+        public bool IncludeInactive { get; set; }
+        public List<T> Results;
+        public readonly bool Visit(GameObject go)
+        {
+            if (IncludeInactive || go.ActiveInHierarchy) go.GetComponents(Results);
+            return true;
+        }
     }
 
     internal void MarkDestroyed()

@@ -18,21 +18,36 @@ public sealed class Scene
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); go.SetSceneDirect(this); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
-    internal void ForEach(Action<GameObject> visit)
+    /// <summary>Visits every object of the scene that is not on its way out, depth first, until the visitor
+    /// says stop. The visitor is a struct so searches from per-frame code allocate nothing.</summary>
+    internal bool Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+        for (int i = 0; i < roots.Count; i++)
+            if (!Visit(roots[i], ref visitor)) return false;
+        return true;
     }
 
-    private static void Visit(GameObject go, Action<GameObject> visit)
+    private static bool Visit<TVisitor>(GameObject go, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         // Searches never see an object that is on its way out, nor its children.
-        if (go.destroyed || go.destroyRequested) return;
-        visit(go);
+        if (go.destroyed || go.destroyRequested) return true;
+        if (!visitor.Visit(go)) return false;
+        // Below an inactive object everything is inactive: searches for active objects skip the branch.
+        if (!visitor.IncludeInactive && !go.ActiveInHierarchy) return true;
         var kids = go.Transform.ChildList;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i].GameObject, visit);
+        for (int i = 0; i < kids.Count; i++)
+            if (!Visit(kids[i].GameObject, ref visitor)) return false;
+        return true;
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>Something a scene walk shows each object to; <see cref="Visit"/> returns false to stop the walk.</summary>
+internal interface IObjectVisitor
+{
+    bool IncludeInactive { get; }
+    bool Visit(GameObject go);
 }
 
 /// <summary>A background scene load. Progress stops at 0.9 until <see cref="AllowSceneActivation"/> is set.</summary>
@@ -141,10 +156,10 @@ public sealed class SceneSystem
         Persistent.AddRoot(root);
     }
 
-    internal void ForEachObject(Action<GameObject> visit)
+    /// <summary>Walks the active scene, then the persistent one.</summary>
+    internal void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
-        ActiveScene.ForEach(visit);
-        Persistent.ForEach(visit);
+        if (ActiveScene.Walk(ref visitor)) Persistent.Walk(ref visitor);
     }
 
     /// <summary>Advances a background load; called once per frame before the end-of-frame load.</summary>
@@ -183,12 +198,24 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>Destroys every object of a scene being replaced, including those its objects create while they are
+    /// destroyed (a drop spawned in an OnDestroy would otherwise keep running in a scene nobody can see).</summary>
+    private void UnloadObjects(Scene scene)
+    {
+        for (int pass = 0; pass < 8 && scene.RootCount > 0; pass++)
+        {
+            var roots = scene.RootObjects.ToArray();
+            foreach (var go in roots) runtime.Lifecycle.DestroyNow(go);
+        }
+        if (scene.RootCount > 0)
+            Log.Warning($"Scene '{scene.Name}' kept creating objects while it was unloaded; {scene.RootCount} left behind");
+    }
+
     private void Activate(int index)
     {
         var entry = build[index];
         var old = ActiveScene;
-        var roots = old.RootObjects.ToArray();
-        foreach (var go in roots) runtime.Lifecycle.DestroyNow(go);
+        UnloadObjects(old);
         old.IsLoaded = false;
         ActiveScene = new Scene(entry.Name, index);
         runtime.Lifecycle.BeginConstruction();

@@ -34,6 +34,7 @@ public class Player_Controller : Behaviour
     public const float ShieldBrokenClockStart = -2f;
     public const float HitStunSeconds = 1f;
     public const float DeathSequenceSeconds = 2f;
+    public const float ReviveSeconds = 1f;
     public const float BlockSpeedDivisor = 2.5f;
     public const float StairClimbSpeed = 6f;
     /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
@@ -407,14 +408,24 @@ public class Player_Controller : Behaviour
 
     public void Interact()
     {
-        if (DialogueOpen || Interactable is null) return;
-        Interactable.Interact(this);
+        if (DialogueOpen || !HasInteractable) return;
+        Interactable!.Interact(this);
     }
 
     public void InteractTwo()
     {
-        if (DialogueOpen || Interactable is null) return;
-        Interactable.InteractTwo(this);
+        if (DialogueOpen || !HasInteractable) return;
+        Interactable!.InteractTwo(this);
+    }
+
+    /// <summary>An interactable is set and still alive (a taken stand destroys itself while it is still set).</summary>
+    private bool HasInteractable
+    {
+        get
+        {
+            if (Interactable is EngineObject gone && !gone) Interactable = null;
+            return Interactable is not null;
+        }
     }
 
     // --- hits --------------------------------------------------------------------------------------------------------
@@ -545,6 +556,29 @@ public class Player_Controller : Behaviour
         else ReviveMenu();
     }
 
+    /// <summary>Brings the dead player back with full health (the revive offer calls this); the one revive of the
+    /// run counts as used a second later, so a later death restarts.</summary>
+    public void Revive()
+    {
+        isReviving = true;
+        currentHealth = maxHealth;
+        isDead = false;
+        IsRolling = false;
+        canBlock = true;
+        isBlocking = false;
+        isAttacking = false;
+        lockAttackDirection = false;
+        DrawHearts();
+        StartCoroutine(FinishRevive());
+    }
+
+    private IEnumerator FinishRevive()
+    {
+        yield return new WaitForSeconds(ReviveSeconds);
+        hasRevived = true;
+        isReviving = false;
+    }
+
     public void ReviveMenu()
     {
         var menu = DeathMenu_Manager.Instance;
@@ -590,7 +624,7 @@ public class Player_Controller : Behaviour
         attackDamage = weapon.damage;
         WeaponType = weapon.weaponType;
         if (SpriteArma is not null) SpriteArma.Sprite = weapon.weaponImage;
-        if (actualWeapon is not null) Spawn(weaponItem);
+        if (actualWeapon is not null) Drop(weaponItem, actualWeapon);
         actualWeapon = weapon;
     }
 
@@ -598,7 +632,7 @@ public class Player_Controller : Behaviour
     {
         maxShield = currentShield = shield.durability;
         if (SpriteEscudo is not null) SpriteEscudo.Sprite = shield.shieldImage;
-        if (actualShield is not null) Spawn(shieldItem);
+        if (actualShield is not null) Drop(shieldItem, actualShield);
         actualShield = shield;
     }
 
@@ -657,11 +691,26 @@ public class Player_Controller : Behaviour
         if (heartManager is not null && heartManager) heartManager.DrawHearts();
     }
 
-    private void Spawn(Template? template)
+    private GameObject? Spawn(Template? template)
     {
-        if (template is null) return;
+        if (template is null) return null;
         var at = (Vector2)Transform.Position + new Vector2(0, EffectRaise);
-        Runtime.Current.Templates.Instantiate(template, at, 0f, null);
+        return Runtime.Current.Templates.Instantiate(template, at, 0f, null);
+    }
+
+    /// <summary>Puts a replaced item down on a fresh stand that offers exactly it.</summary>
+    private void Drop<T>(Template? standTemplate, T oldItem) where T : class
+    {
+        var stand = Spawn(standTemplate);
+        if (stand is null) return;
+        var offer = stand.GetComponentInChildren<IDropStand<T>>();
+        if (offer is null)
+        {
+            Log.Warning($"The drop stand {stand.Name} cannot take a {typeof(T).Name}; the old item is lost");
+            return;
+        }
+        offer.SetFirstCandidate(oldItem);
+        offer.UpdateInfo();
     }
 
     private void SetVelocityX(float x)

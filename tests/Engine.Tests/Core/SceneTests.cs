@@ -106,4 +106,34 @@ public class SceneTests
         public Action? OnStep;
         public override void FixedUpdate() => OnStep?.Invoke();
     }
+
+    private sealed class DropsOnDestroy : Behaviour
+    {
+        public static int Updates;
+        public override void OnDestroy() => new GameObject("drop").AddComponent<Ticks>();
+    }
+
+    private sealed class Ticks : Behaviour
+    {
+        public override void Update() => DropsOnDestroy.Updates++;
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.Register("Ingame", _ => new GameObject("vase").AddComponent<DropsOnDestroy>());
+        host.Runtime.Scenes.Register("title", _ => { });
+        host.Runtime.Scenes.LoadNow("Ingame");
+        host.Step();
+
+        SceneManager.LoadScene("title");
+        host.Step();
+        DropsOnDestroy.Updates = 0;
+        host.Step(5);
+
+        Assert.Equal(0, DropsOnDestroy.Updates);
+        Assert.Null(GameObject.Find("drop"));
+        Assert.Equal(0, host.Runtime.Scenes.ActiveScene.RootCount);
+    }
 }
