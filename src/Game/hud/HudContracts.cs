@@ -4,18 +4,6 @@ using GloamKnights.Foundation;
 
 namespace GloamKnights.Hud;
 
-/// <summary>The coin and gem wallet.</summary>
-public class CoinHud_Script : Behaviour
-{
-    private static CoinHud_Script? instance;
-    public static CoinHud_Script? Instance => Singleton.Live(instance);
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
-    public int Coins { get; set; }
-    public int Gems { get; set; }
-    public void AddCoins(int amount) => Coins += amount;
-    public void AddGems(int amount) => Gems += amount;
-}
-
 /// <summary>Camera shake, level card texts, backgrounds and overlays.</summary>
 public class Canvas_Manager : Behaviour
 {
@@ -58,15 +46,6 @@ public class Menu_Manager : Behaviour
     public void HideMenu() { }
 }
 
-/// <summary>Named interface and pop-up sounds.</summary>
-public class PlayerSoundBank : Behaviour
-{
-    private static PlayerSoundBank? instance;
-    public static PlayerSoundBank? Instance => Singleton.Live(instance);
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.SurvivesSceneLoads);
-    public void PlaySFX(string name) { }
-}
-
 /// <summary>What a pop-up charges for.</summary>
 public enum PopupCurrency { Money, Gems }
 
@@ -77,5 +56,28 @@ public class PopUpManager : Behaviour
     public static PopUpManager? Instance => Singleton.Live(instance);
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
     public void ShowSimplePopUp(string title, string message) { }
+    public void ShowPopUp(PopUpParameters parameters) { }
+    public static void ShowSimplePopUp(string title, string msg, string btnTxt, string sfxName) { }
     public void ShowNotEnoughMoneyPopUp(PopupCurrency currency) { }
+}
+
+/// <summary>What a pop-up shows and does.</summary>
+public struct PopUpParameters
+{
+    public string title;
+    public string message;
+    public string buttonText;
+    public string sfxName;
+    public Action buttonAction;
+    public Action closeButtonAction;
+    public bool closeOnOk;
+    public bool showCloseButton;
+    public bool okButtonIsAd;
+}
+
+/// <summary>The full-screen cover slid in and out at scene changes.</summary>
+public class OverlayTransition : Behaviour
+{
+    public void FadeOut() { }
+    public void FadeIn() { }
 }

@@ -39,6 +39,7 @@ public static class IngameScene
 
         // --- features: one line each ----------------------------------------------------------------------------
         // Interface canvas, hearts and experience:   (hud)
+        Hud.HudBuilder.Build(player, camera);
         // Touch layer:                              (player, touch controls)
         // Pause and death menus:                    (hud)
         _ = camera;
