@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Hud;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
@@ -38,8 +39,8 @@ public static class IngameScene
         var camera = BuildCamera(player);
 
         // --- features: one line each ----------------------------------------------------------------------------
-        // Interface canvas, hearts and experience:   (hud)
-        // Touch layer:                              (player, touch controls)
+        HeartsHud.Build(player?.GetComponent<Player_Controller>());
+        TouchLayer.Build();
         // Pause and death menus:                    (hud)
         _ = camera;
     }
