@@ -29,7 +29,7 @@ public class CommandLineTests
     {
         var run = GameRunner.Run(new[] { "--help" }, TimeSpan.FromSeconds(60));
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--headless" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless" })
             Assert.Contains(option, run.Output);
     }
 

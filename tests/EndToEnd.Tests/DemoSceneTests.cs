@@ -109,4 +109,57 @@ public class DemoSceneTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [SkippableFact]
+    public void Clicks_and_typing_reach_the_slider_and_the_name_field_and_the_clicks_are_heard()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-widgets");
+        try
+        {
+            // The slider's track spans x 968..1248 at y 670..686, the name field x 430..850 at y 640..696.
+            string script = Path.Combine(data, "widgets.txt");
+            File.WriteAllText(script,
+                "20 mouse move 1200 678\n21 mouse down leftButton\n23 mouse up leftButton\n" +
+                "40 mouse move 640 668\n41 mouse down leftButton\n42 mouse up leftButton\n" +
+                "50 text \"Ñandú\"\n60 key tap enter\n");
+            string before = Path.Combine(data, "widgets_015.png"), after = Path.Combine(data, "widgets_100.png");
+            string wav = Path.Combine(data, "sound.wav");
+            var run = GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "100", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--input-script", script, "--record-audio", wav,
+                "--screenshot", $"15:{before}", "--screenshot", $"100:{after}",
+            });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            GameRunner.Keep(after, "widgets_frame100.png");
+            var a = new Picture(before);
+            var b = new Picture(after);
+
+            // The slider starts half full and the click near its right end fills it to there (gold fill).
+            var fillBefore = a.Find(0xd8, 0xa8, 0x3f, top: 660, bottom: 700);
+            var fillAfter = b.Find(0xd8, 0xa8, 0x3f, top: 660, bottom: 700);
+            Assert.NotNull(fillBefore);
+            Assert.NotNull(fillAfter);
+            Assert.InRange(fillBefore.Value.Right, 1090, 1125);
+            Assert.InRange(fillAfter.Value.Right, 1185, 1210);
+
+            // Typed text shows in the field (blue) and the submitted name's greeting has popped in above it (orange).
+            Assert.Null(a.Find(0x74, 0xac, 0xd8, top: 640, bottom: 700));
+            var name = b.Find(0x74, 0xac, 0xd8, top: 640, bottom: 700);
+            Assert.NotNull(name);
+            Assert.InRange(name.Value.Left, 430, 480);
+            Assert.Null(a.Find(0xef, 0x8a, 0x48, top: 560, bottom: 640));
+            var greeting = b.Find(0xef, 0x8a, 0x48, top: 560, bottom: 640);
+            Assert.NotNull(greeting);
+            Assert.True(greeting.Value.Count > 300, $"only {greeting.Value.Count} greeting pixels");
+            Assert.InRange(greeting.Value.X, 600, 680);
+
+            // The slider's and the submit's clicks went through the sound device into the recording.
+            Assert.True(File.Exists(wav), "no sound recording");
+            double peak = Recording.Peak(wav);
+            Assert.True(peak > 0.05, $"the recording peaks at {peak:0.000}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

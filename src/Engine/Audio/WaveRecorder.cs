@@ -1,15 +1,17 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Audio;
 
 /// <summary>
 /// Records what the game plays, for tests on machines without speakers (a virtual display, CI). OpenAL Soft, the
 /// library MonoGame plays through, can write its output to a WAV file instead of a sound card: a configuration
 /// file with <c>drivers=wave</c> and a <c>[wave] file=</c> path, named by the <c>ALSOFT_CONF</c> environment
-/// variable of the game's process. The variable must be in the environment the process starts with (set it on the
-/// child process in a test), because the library reads it from the native environment when it loads. The file
-/// is written while the game runs; if the game does not close the device its header keeps an open length, which
-/// <see cref="WavFile"/> reads to the end of the data.
+/// variable. The library reads that variable from the native environment when the sound device first opens, so
+/// either give it to a child process (<see cref="WriteConfig"/>) or call <see cref="RecordThisProcess"/> before the
+/// game opens its sound device. The file is written while the game runs; if the device is not closed its header
+/// keeps an open length, which <see cref="WavFile"/> reads to the end of the data. See <c>README.md</c>.
 /// </summary>
-public static class WaveRecorder
+public static partial class WaveRecorder
 {
     /// <summary>The environment variable OpenAL Soft reads its configuration file from.</summary>
     public const string ConfigVariable = "ALSOFT_CONF";
@@ -23,4 +25,46 @@ public static class WaveRecorder
         File.WriteAllText(configPath, $"[general]\ndrivers=wave\n\n[wave]\nfile={Path.GetFullPath(wavPath)}\n");
         return new KeyValuePair<string, string>(ConfigVariable, Path.GetFullPath(configPath));
     }
+
+    /// <summary>
+    /// Makes this process's sound device a WAV writer on <paramref name="wavPath"/>: writes the configuration beside
+    /// it (<c>FILE.alsoft.conf</c>) and sets <see cref="ConfigVariable"/> in the native environment. Call it before the
+    /// sound device opens (<see cref="AudioSystem.UseDevice"/>); later the device already plays elsewhere. Returns false,
+    /// with a log line, when the file cannot be written or the platform's environment cannot be changed; the game
+    /// then plays as usual.
+    /// </summary>
+    public static bool RecordThisProcess(string wavPath)
+    {
+        string config = Path.GetFullPath(wavPath) + ".alsoft.conf";
+        KeyValuePair<string, string> variable;
+        try { variable = WriteConfig(config, wavPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot record the sound to {wavPath}: {e.Message}");
+            return false;
+        }
+        // .NET keeps its own copy of the environment on Unix: the native library only sees what setenv puts in.
+        Environment.SetEnvironmentVariable(variable.Key, variable.Value);
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (SetNativeEnvironment(variable.Key, variable.Value, 1) != 0)
+                {
+                    Log.Error($"Cannot record the sound to {wavPath}: setenv failed ({Marshal.GetLastPInvokeError()})");
+                    return false;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Log.Error($"Cannot record the sound to {wavPath} on this platform: {e.Message}");
+                return false;
+            }
+        }
+        Log.Info($"Sound is recorded to {Path.GetFullPath(wavPath)} instead of played");
+        return true;
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 }

@@ -18,7 +18,9 @@ public static class GameRandom
         if (max <= min) return min;
         // Draw from 2^24 + 1 evenly spaced points so both ends can come up.
         const int steps = 1 << 24;
-        return min + (max - min) * (random.Next(steps + 1) / (float)steps);
+        float value = min + (max - min) * (random.Next(steps + 1) / (float)steps);
+        // Rounding of (max - min) can carry the top draw a hair past max; the range is closed, so clamp.
+        return Math.Clamp(value, min, max);
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>

@@ -20,6 +20,8 @@ public sealed class BootOptions
     public float? FixedDeltaSeconds { get; private set; }
     public string? InputScript { get; private set; }
     public string? RecordPath { get; private set; }
+    /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
+    public string? RecordAudioPath { get; private set; }
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -33,6 +35,7 @@ public sealed class BootOptions
         "  --fixed-dt SECONDS       step every frame by this time instead of the clock\n" +
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
+        "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
         "  --headless               run without a window (needs --frames)\n" +
         "  --help                   show this text";
 
@@ -71,6 +74,7 @@ public sealed class BootOptions
                 case "--fixed-dt": o.FixedDeltaSeconds = Seconds(name, Value()); break;
                 case "--input-script": o.InputScript = Value(); break;
                 case "--record": o.RecordPath = Value(); break;
+                case "--record-audio": o.RecordAudioPath = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");

@@ -93,6 +93,8 @@ public static class GameBoot
             MaxFrames = options.Frames,
         };
         host.Screenshots.AddRange(options.Screenshots);
+        // Before the window: the sound library reads where to play when the device first opens.
+        if (options.RecordAudioPath is { } wav) WaveRecorder.RecordThisProcess(wav);
         WindowHost.RunWindow(host, rt =>
         {
             AudioSystem.Current.UseDevice();
@@ -104,6 +106,7 @@ public static class GameBoot
     private static int RunHeadless(BootOptions options, string scene)
     {
         if (options.Screenshots.Count > 0) Log.Warning("Screenshots need a window; a headless run takes none");
+        if (options.RecordAudioPath is not null) Log.Warning("A headless run plays no sound; nothing is recorded");
         var host = new HeadlessHost(options.FixedDeltaSeconds ?? 1f / 60f, options.Seed);
         Start(host.Runtime, options, scene);
         int frames = options.Frames ?? 1;

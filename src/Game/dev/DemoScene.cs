@@ -12,7 +12,8 @@ namespace GloamKnights.Dev;
 /// <summary>
 /// The developer's showcase scene ("Demo"): a brick wall and grass-topped ground drawn as tile layers, a knight
 /// walking to and fro with a frame animation, flickering lanterns, the camera shaking every few seconds, a title in
-/// Spanish and a button that shakes the camera hard. It exercises the drawing stack end to end and is what the
+/// Spanish, a button that shakes the camera hard, a slider for the shake's strength and a name field whose greeting
+/// pops in with a tween (<see cref="DemoControls"/>). It exercises the drawing stack end to end and is what the
 /// end-to-end test photographs.
 /// </summary>
 public static class DemoScene
@@ -114,6 +115,8 @@ public static class DemoScene
         labelText.FontScale = 3;
         labelText.HorizontalAlignment = HorizontalAlignment.Center;
         labelText.VerticalAlignment = VerticalAlignment.Middle;
+
+        DemoControls.Build(canvas, shaker);
     }
 
     private static void BuildTiles(SpriteSheet sheet)
@@ -215,11 +218,12 @@ internal sealed class DemoFlipbook : Behaviour
 }
 
 /// <summary>Shakes the camera for a moment every few seconds, easing the shake out; <see cref="Kick"/> adds a
-/// strong one at once.</summary>
+/// strong one at once. <see cref="Strength"/> (0 to 1, the demo's slider) scales both; 0.5 is the normal shake.</summary>
 internal sealed class DemoShaker : Behaviour
 {
     public float EverySeconds = 3f, ShakeSeconds = 0.6f, StrongestGain = 1.2f;
     public float KickGain = 4f, KickSeconds = 0.8f;
+    public float Strength = 0.5f;
     private Camera? cam;
     private float clock;
     private float kickLeft;
@@ -238,7 +242,7 @@ internal sealed class DemoShaker : Behaviour
         float t = clock % EverySeconds;
         float routine = t < ShakeSeconds ? StrongestGain * (1f - t / ShakeSeconds) : 0f;
         float kick = KickGain * kickLeft / KickSeconds;
-        cam.AmplitudeGain = MathF.Max(routine, kick);
+        cam.AmplitudeGain = 2f * Strength * MathF.Max(routine, kick);
         cam.FrequencyGain = 2f;
     }
 }

@@ -4,18 +4,6 @@ using GloamKnights.Foundation;
 
 namespace GloamKnights.Hud;
 
-/// <summary>The coin and gem wallet.</summary>
-public class CoinHud_Script : Behaviour
-{
-    private static CoinHud_Script? instance;
-    public static CoinHud_Script? Instance => Singleton.Live(instance);
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
-    public int Coins { get; set; }
-    public int Gems { get; set; }
-    public void AddCoins(int amount) => Coins += amount;
-    public void AddGems(int amount) => Gems += amount;
-}
-
 /// <summary>Camera shake, level card texts, backgrounds and overlays.</summary>
 public class Canvas_Manager : Behaviour
 {
@@ -56,15 +44,6 @@ public class Menu_Manager : Behaviour
     public void PauseFunction() { }
     public void Reiniciar() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     public void HideMenu() { }
-}
-
-/// <summary>Named interface and pop-up sounds.</summary>
-public class PlayerSoundBank : Behaviour
-{
-    private static PlayerSoundBank? instance;
-    public static PlayerSoundBank? Instance => Singleton.Live(instance);
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.SurvivesSceneLoads);
-    public void PlaySFX(string name) { }
 }
 
 /// <summary>What a pop-up charges for.</summary>

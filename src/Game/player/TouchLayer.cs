@@ -8,12 +8,13 @@ namespace GloamKnights.Player;
 
 /// <summary>
 /// Builds the on-screen layer of the game scene: the stick bottom left; attack-left, attack-right, shield and roll
-/// bottom right with the two context buttons above them; pause top right. Pictures come from the "ui/touch" sheet.
+/// bottom right with the two context buttons above them; pause top right, under the wallet. Pictures come from the "ui/touch" sheet.
 /// </summary>
 public static class TouchLayer
 {
     public const string Sheet = "ui/touch";
-    public const int CanvasOrder = 20;
+    /// <summary>Over the HUD, under the menus and pop-ups.</summary>
+    public const int CanvasOrder = 15;
     /// <summary>Canvas units per picture pixel.</summary>
     public const float PixelScale = 4f;
     public const float StickRange = 48f;
@@ -53,7 +54,7 @@ public static class TouchLayer
         Button(input, sheet, "AttackRight", "icon_attack", right, new Vector2(-90, 70), input.OnAttackRight, null);
         Button(input, sheet, "Shield", "icon_shield", right, new Vector2(-250, 160), () => input.OnShield(true), () => input.OnShield(false));
         Button(input, sheet, "Roll", "icon_roll", right, new Vector2(-90, 160), input.OnRoll, null);
-        Button(input, sheet, "Pause", "icon_pause", new Vector2(1, 1), new Vector2(-60, -60), input.OnPause, null);
+        Button(input, sheet, "Pause", "icon_pause", new Vector2(1, 1), new Vector2(-56, -160), input.OnPause, null);
 
         // Context buttons: the first also reports holding (the dialogue box fast-forwards with it); a tap counts on release.
         input.interactButton_1 = Button(input, sheet, "Interact1", null, right, new Vector2(-250, 260),

@@ -39,7 +39,10 @@ public static class IngameScene
         var camera = BuildCamera(player);
 
         // --- features: one line each ----------------------------------------------------------------------------
-        HeartsHud.Build(player?.GetComponent<Player_Controller>());
+        // Interface canvas, hearts and experience:   (hud)
+        Hud.HudBuilder.Build(player, camera);
+        HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
+        // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
         // Pause and death menus:                    (hud)
         _ = camera;

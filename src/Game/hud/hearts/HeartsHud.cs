@@ -33,13 +33,18 @@ public sealed class HeartsHud : ITemplateSource
 
     public void Register(TemplateRegistry templates) => templates.Register(HeartTemplate, BuildHeart);
 
-    /// <summary>Builds the canvas; returns the heart row.</summary>
-    public static Heart_Manager Build(Player_Controller? player)
+    /// <summary>Hangs the hearts and the bar on the HUD canvas (a canvas of their own when there is none); returns
+    /// the heart row.</summary>
+    public static Heart_Manager Build(Player_Controller? player, Canvas? hud = null)
     {
-        var canvas = new GameObject("HUD Canvas").AddComponent<Canvas>();
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvas.SortOrder = CanvasOrder;
+        var canvas = hud;
+        if (canvas is null || !canvas)
+        {
+            canvas = new GameObject("HUD Canvas").AddComponent<Canvas>();
+            canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            canvas.ReferenceResolution = new Vector2(1280, 720);
+            canvas.SortOrder = CanvasOrder;
+        }
 
         var row = new GameObject("Hearts", canvas.Transform);
         var rowRect = TopLeft(row, RowPosition, Vector2.Zero);

@@ -1,0 +1,110 @@
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Storage;
+using GloamKnights.Foundation;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Hud;
+
+/// <summary>
+/// The coin and gem wallet: the one keeper of both balances. Every change is stored at once and shown on its
+/// counter with a jolt and a sound. Spenders check the balance themselves before spending (a negative add).
+/// </summary>
+public class CoinHud_Script : Behaviour
+{
+    public const string COINS_KEY = StoredKeys.PlayerCoins;
+    public const string GEMS_KEY = StoredKeys.PlayerGems;
+    public const float MinPitch = 0.75f, MaxPitch = 1.25f;
+
+    private static CoinHud_Script? instance;
+    public static CoinHud_Script? Instance => Singleton.Live(instance);
+
+    public AudioSource? CoinSound, GemSound;
+    public int coins, gems;
+    public UiText? coinText, gemText;
+    public Animator? anim;
+
+    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+
+    public override void Start()
+    {
+        anim ??= GetComponent<Animator>();
+        LoadCurrency();
+    }
+
+    public int Coins
+    {
+        get => coins;
+        set => coins = Store(COINS_KEY, value);
+    }
+
+    public int Gems
+    {
+        get => gems;
+        set => gems = Store(GEMS_KEY, value);
+    }
+
+    public void AddCoins(int amount)
+    {
+        Coins += amount;
+        anim?.SetTrigger("Grab");
+        PlayAtRandomPitch(CoinSound);
+        Show(coinText, coins);
+    }
+
+    public void AddGems(int amount)
+    {
+        Gems += amount;
+        anim?.SetTrigger("GrabGem");
+        PlayAtRandomPitch(GemSound);
+        Show(gemText, gems);
+    }
+
+    public void ResetCoins()
+    {
+        Coins = 0;
+        Show(coinText, coins);
+    }
+
+    public void ResetGems()
+    {
+        Gems = 0;
+        Show(gemText, gems);
+    }
+
+    /// <summary>Takes each stored balance that exists and shows it; an absent one leaves its counter as laid out.</summary>
+    public void LoadCurrency()
+    {
+        if (PlayerPrefs.HasKey(COINS_KEY))
+        {
+            coins = PlayerPrefs.GetInt(COINS_KEY);
+            Show(coinText, coins);
+        }
+        if (PlayerPrefs.HasKey(GEMS_KEY))
+        {
+            gems = PlayerPrefs.GetInt(GEMS_KEY);
+            Show(gemText, gems);
+        }
+    }
+
+    private static int Store(string key, int value)
+    {
+        PlayerPrefs.SetInt(key, value);
+        PlayerPrefs.Save();
+        return value;
+    }
+
+    private static void PlayAtRandomPitch(AudioSource? source)
+    {
+        if (source is null || !source.IsActiveAndEnabled) return;
+        source.Pitch = GameRandom.Range(MinPitch, MaxPitch);
+        // Play() restarts the clip: two changes in one frame cut the first sound with the second.
+        source.Play();
+    }
+
+    private static void Show(UiText? text, int value)
+    {
+        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using GloamKnights.Audio;
+
+namespace GloamKnights.Hud;
+
+/// <summary>
+/// Everything the game scene shows over the world and every menu it opens: the wallet, pop-ups, the death and pause
+/// menus, the screen effects and the scene's music. One call from the scene builder.
+/// </summary>
+public static class HudBuilder
+{
+    /// <summary>Canvas order: the HUD under the menus, the menus under pop-ups, the cover over everything.</summary>
+    public const int HudOrder = 10, MenuOrder = 20, PopUpOrder = 30, CoverOrder = 40;
+
+    public const string WorldMusic = "world1Theme";
+
+    /// <summary>The main HUD canvas, where other features (hearts, experience) may hang their pieces.</summary>
+    public static Canvas? HudCanvas { get; private set; }
+
+    public static void Build(GameObject? player, Camera camera, string music = WorldMusic)
+    {
+        _ = player;
+        _ = camera;
+        AudioServices.Ensure();
+        UiKit.EventSystem();
+        BuildMusic(music);
+
+        var hud = UiKit.Canvas("HUD", HudOrder);
+        HudCanvas = hud;
+        WalletBuilder.Build(hud.Transform);
+    }
+
+    private static void BuildMusic(string track)
+    {
+        var go = new GameObject("Music");
+        var manager = go.AddComponent<Audio_Manager>();
+        manager.silenceMusic = GameClips.Music(Audio_Manager.SilenceTrack);
+        var clip = GameClips.Music(track);
+        if (manager.backgroundMusicSource is { } source && clip is not null)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+}

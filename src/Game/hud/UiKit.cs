@@ -1,0 +1,119 @@
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
+using GloamKnights.Player;
+using Microsoft.Xna.Framework;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Hud;
+
+/// <summary>
+/// Small builders for the interface's pieces, all drawn from the <c>ui/hud</c> sheet at one pixel scale
+/// (<see cref="Px"/> canvas units per art pixel) so every panel and button has the same chunky pixels.
+/// </summary>
+public static class UiKit
+{
+    public const string Sheet = "ui/hud";
+    /// <summary>Canvas units per art pixel.</summary>
+    public const float Px = 4f;
+    /// <summary>Nine-slice border of panels and buttons, art pixels.</summary>
+    public const float SliceBorder = 3f;
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    public static readonly Color Gold = new(0xf5, 0xdc, 0x86);
+    public static readonly Color White = new(0xf4, 0xee, 0xe2);
+    public static readonly Color Bone = new(0xd3, 0xc8, 0xc8);
+    public static readonly Color Night = new(0x21, 0x1a, 0x2e);
+    public static readonly Color Outline = new(0x14, 0x0f, 0x1c);
+
+    public static Sprite? Sprite(string name) => SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(name);
+
+    /// <summary>A screen-space canvas with its own sort order.</summary>
+    public static Canvas Canvas(string name, int sortOrder)
+    {
+        var canvas = new GameObject(name).AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = ReferenceResolution;
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>An empty element placed by anchor (0–1 of the parent), pivot, position and size.</summary>
+    public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>An element that fills its parent.</summary>
+    public static RectTransform Stretched(string name, Transform parent)
+    {
+        var rt = RectTransform.Of(new GameObject(name, parent));
+        rt.Stretch();
+        return rt;
+    }
+
+    /// <summary>A picture from the sheet; sliced sprites stretch by their border.</summary>
+    public static Image Picture(RectTransform rt, string sprite, bool sliced = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = Sprite(sprite);
+        if (sliced)
+        {
+            image.Type = ImageType.Sliced;
+            image.SliceBorder = new Vector4(SliceBorder);
+            image.SliceScale = Px;
+        }
+        return image;
+    }
+
+    /// <summary>A flat colour over the element.</summary>
+    public static Image Fill(RectTransform rt, Color color)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static UiText Label(RectTransform rt, string value, int scale, Color color, HorizontalAlignment align = HorizontalAlignment.Center)
+    {
+        var text = rt.GameObject.AddComponent<UiText>();
+        text.Value = value;
+        text.FontScale = scale;
+        text.Color = color;
+        text.HorizontalAlignment = align;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A pixel button with a centred caption; clicks, Enter and the pad's south button press it.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string look, string caption, out UiText label)
+    {
+        var rt = Element(name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
+        var image = Picture(rt, look, sliced: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var inner = Stretched("Label", rt.Transform);
+        inner.AnchoredPosition = new Vector2(0, Px / 2);
+        label = Label(inner, caption, 3, White);
+        return button;
+    }
+
+    /// <summary>Makes the interface read the game's own "UI" actions, once per scene that has menus.</summary>
+    public static EventSystem EventSystem()
+    {
+        var existing = Engine.UI.EventSystem.Current;
+        if (existing is not null) return existing;
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        return es;
+    }
+}

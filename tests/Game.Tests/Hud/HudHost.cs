@@ -1,0 +1,48 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Storage;
+using GloamKnights.Ads;
+using GloamKnights.Audio;
+
+namespace Game.Tests.Hud;
+
+/// <summary>A headless runtime with in-memory stored settings whose run-long services are removed at the end, so
+/// the next test starts without them.</summary>
+internal sealed class HudHost : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly List<string> Logged = new();
+    private readonly Action<LogLine> listen;
+
+    public HudHost(float frameSeconds = 1f / 60f)
+    {
+        Host = new HeadlessHost(frameSeconds);
+        PlayerPrefs.Initialize(null);
+        listen = l => { lock (Logged) Logged.Add(l.Text); };
+        Log.LineLogged += listen;
+    }
+
+    public Runtime Runtime => Host.Runtime;
+
+    /// <summary>Loads a scene built by <paramref name="build"/> now.</summary>
+    public void Scene(Action build, string name = "test") => Host.LoadScene(name, _ => build());
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float s) => Host.StepSeconds(s);
+
+    public bool LoggedLine(string text)
+    {
+        lock (Logged) return Logged.Exists(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        Log.LineLogged -= listen;
+        foreach (var survivor in new Component?[] { Volume_Manager.Instance, PlayerSoundBank.Instance, AdsManagement.Instance })
+            if (survivor is not null) EngineObject.Destroy(survivor.GameObject);
+        // The scene's own managers go with an empty scene, so the next test's claim their slots afresh.
+        Time.TimeScale = 1f;
+        Host.LoadScene("empty", _ => { });
+        Host.Step();
+    }
+}
