@@ -10,11 +10,14 @@ public abstract class YieldInstruction
 }
 
 /// <summary>Waits a number of seconds of scaled game time (frozen while the time scale is 0).</summary>
+/// <remarks>One instance may be cached and yielded by many routines at once: each routine keeps its own deadline.</remarks>
 public sealed class WaitForSeconds : YieldInstruction
 {
     private readonly float seconds;
     private double until = double.NaN;
     public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    public float Seconds => seconds;
+    /// <summary>For code that polls the instruction itself: the wait starts at the first poll.</summary>
     public override bool KeepWaiting
     {
         get
@@ -23,15 +26,17 @@ public sealed class WaitForSeconds : YieldInstruction
             return Time.TimeAsDouble < until - 1e-7;
         }
     }
-    internal void Arm() => until = Time.TimeAsDouble + seconds;
 }
 
 /// <summary>Waits a number of seconds of real time (runs while the game is paused).</summary>
+/// <remarks>One instance may be cached and yielded by many routines at once: each routine keeps its own deadline.</remarks>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     private readonly float seconds;
     private double until = double.NaN;
     public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+    public float Seconds => seconds;
+    /// <summary>For code that polls the instruction itself: the wait starts at the first poll.</summary>
     public override bool KeepWaiting
     {
         get
@@ -40,7 +45,6 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
             return Time.RealtimeAsDouble < until - 1e-7;
         }
     }
-    internal void Arm() => until = Time.RealtimeAsDouble + seconds;
 }
 
 /// <summary>Waits until the condition is true (checked once per frame).</summary>
@@ -73,12 +77,17 @@ public sealed class WaitForEndOfFrame : YieldInstruction
     public override bool KeepWaiting => false;
 }
 
+internal enum WaitClock : byte { None, Scaled, Real }
+
 /// <summary>A running time-sliced routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
     private readonly Stack<IEnumerator> stack = new();
     internal object? waitingOn;
     internal int suspendedFrame;
+    // A timed wait's deadline lives on the routine, not on the yielded instruction, which may be shared.
+    internal WaitClock waitClock;
+    internal double resumeAt;
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
@@ -131,8 +140,9 @@ public sealed class Coroutine : YieldInstruction
             }
             switch (yielded)
             {
-                case WaitForSeconds w: w.Arm(); break;
-                case WaitForSecondsRealtime w: w.Arm(); break;
+                case WaitForSeconds w: waitClock = WaitClock.Scaled; resumeAt = Time.TimeAsDouble + w.Seconds; break;
+                case WaitForSecondsRealtime w: waitClock = WaitClock.Real; resumeAt = Time.RealtimeAsDouble + w.Seconds; break;
+                default: waitClock = WaitClock.None; break;
             }
             waitingOn = yielded;
             suspendedFrame = Time.FrameCount;
@@ -195,7 +205,7 @@ internal sealed class CoroutineScheduler
             if (requireLaterFrame && c.suspendedFrame >= frame) ready = false;
             else
             {
-                try { ready = c.waitingOn is not YieldInstruction y || !y.KeepWaiting; }
+                try { ready = IsReady(c); }
                 catch (Exception e)
                 {
                     Log.Error($"Routine wait on '{c.Owner.Name}' failed: {e}");
@@ -210,6 +220,13 @@ internal sealed class CoroutineScheduler
         }
         current.Clear();
     }
+
+    private static bool IsReady(Coroutine c) => c.waitClock switch
+    {
+        WaitClock.Scaled => Time.TimeAsDouble >= c.resumeAt - 1e-7,
+        WaitClock.Real => Time.RealtimeAsDouble >= c.resumeAt - 1e-7,
+        _ => c.waitingOn is not YieldInstruction y || !y.KeepWaiting,
+    };
 
     public void Clear()
     {

@@ -76,8 +76,14 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs an action after this frame has been drawn.</summary>
-    public void ExecuteInEndOfFrame(Action action) => endOfFrameActions.Add(action);
+    /// <summary>Runs an action on the main loop after this frame has been drawn. Safe to call from any thread (the ad
+    /// network and other asynchronous callbacks hand their work to the loop this way); an action posted from another
+    /// thread after this frame's end-of-frame step runs at the end of the next frame.</summary>
+    public void ExecuteInEndOfFrame(Action action)
+    {
+        if (action is null) return;
+        lock (endOfFrameActions) endOfFrameActions.Add(action);
+    }
 
     internal void Destroy(EngineObject obj, float delay) => Lifecycle.RequestDestroy(obj, delay);
 
@@ -159,9 +165,12 @@ public sealed class Runtime
 
     private void RunEndOfFrameActions()
     {
-        if (endOfFrameActions.Count == 0) return;
-        endOfFrameRunning.AddRange(endOfFrameActions);
-        endOfFrameActions.Clear();
+        lock (endOfFrameActions)
+        {
+            if (endOfFrameActions.Count == 0) return;
+            endOfFrameRunning.AddRange(endOfFrameActions);
+            endOfFrameActions.Clear();
+        }
         foreach (var a in endOfFrameRunning)
         {
             try { a(); }

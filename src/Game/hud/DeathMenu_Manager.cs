@@ -19,7 +19,7 @@ public class DeathMenu_Manager : Behaviour
     public const float ParkedY = 1350f, ShownY = -160f;
     public const float SlideSeconds = 5f / 6f, ButtonSeconds = 0.5f;
     public const float CountdownSeconds = 8f;
-    public const float ReviveDelaySeconds = 1.5f, ReviveSettleSeconds = 1f, RestartDelaySeconds = 2f;
+    public const float ReviveDelaySeconds = 1.5f, RestartDelaySeconds = 2f;
     public const string GameScene = "Ingame";
 
     private static DeathMenu_Manager? instance;
@@ -114,20 +114,8 @@ public class DeathMenu_Manager : Behaviour
         StartCoroutine(Closing());
         yield return new WaitForSeconds(ReviveDelaySeconds);
 
-        var player = Player_Controller.Instance;
-        if (player is null) yield break;
-        player.isReviving = true;
-        player.currentHealth = player.maxHealth;
-        player.isDead = false;
-        player.IsRolling = false;
-        player.canBlock = true;
-        player.isBlocking = false;
-        player.isAttacking = false;
-        player.lockAttackDirection = false;
-        player.heartManager?.DrawHearts();
-        yield return new WaitForSeconds(ReviveSettleSeconds);
-        player.hasRevived = true;
-        player.isReviving = false;
+        // Full health, the shield and equipment it died with; the revive counts as used a second later.
+        Player_Controller.Instance?.Revive();
     }
 
     private IEnumerator Restart()

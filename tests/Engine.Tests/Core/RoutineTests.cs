@@ -172,4 +172,23 @@ public class RoutineTests
         Assert.Equal(4, ticks);
         Assert.Contains(errors, e => e.Contains("'owner'") && e.Contains("broken routine"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cached_wait_shared_by_routines_started_at_different_times_keeps_each_ones_deadline(bool realtime)
+    {
+        var (host, owner) = Setup();
+        YieldInstruction shared = realtime ? new WaitForSecondsRealtime(0.3f) : new WaitForSeconds(0.3f);
+        var early = new List<int>();
+        var late = new List<int>();
+        owner.StartCoroutine(Record(early, shared));
+        host.Step(2);
+        owner.StartCoroutine(Record(late, shared));
+
+        host.Step(6);
+
+        Assert.Equal(early[0] + 3, early[1]);
+        Assert.Equal(late[0] + 3, late[1]);
+    }
 }

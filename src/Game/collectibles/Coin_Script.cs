@@ -1,0 +1,42 @@
+using Engine;
+using Engine.Physics;
+using GloamKnights.Hud;
+
+namespace GloamKnights.Collectibles;
+
+/// <summary>A coin or a gem: taken by touch once its delay has passed, gone after <see cref="despawnTime"/>.</summary>
+public class Coin_Script : Behaviour
+{
+    public int CoinValue = 1;
+    public int despawnTime = 30;
+    public float delayBeforeCollecting = 0.5f;
+    public bool canBeCollected;
+    public Template? CoinParticle;
+    public bool isGem;
+
+    private bool collected;
+
+    public override void Start()
+    {
+        StartCoroutine(Pickup.AllowCollectingAfter(delayBeforeCollecting, () => canBeCollected = true));
+        // Expiry removes only this object: the parent may hold other parts of the drop.
+        Destroy(GameObject, despawnTime);
+    }
+
+    // Tested every physics step, so a player already standing on the coin takes it as soon as it may.
+    public override void OnTriggerStay2D(Collider2D other)
+    {
+        if (collected || !canBeCollected || !other.CompareTag("Player")) return;
+        var wallet = CoinHud_Script.Instance;
+        if (wallet is null)
+        {
+            Log.Warning($"'{Name}' was touched but there is no wallet in the scene to take it");
+            return;
+        }
+        collected = true;
+        if (isGem) wallet.AddGems(CoinValue);
+        else wallet.AddCoins(CoinValue);
+        if (CoinParticle is not null) Instantiate(CoinParticle, Transform.Position, Transform.Rotation);
+        Pickup.TakeWhole(this);
+    }
+}
