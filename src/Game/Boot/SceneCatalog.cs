@@ -10,6 +10,7 @@ public static class SceneCatalog
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
         (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
+        (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

@@ -56,5 +56,28 @@ public class PopUpManager : Behaviour
     public static PopUpManager? Instance => Singleton.Live(instance);
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
     public void ShowSimplePopUp(string title, string message) { }
+    public void ShowPopUp(PopUpParameters parameters) { }
+    public static void ShowSimplePopUp(string title, string msg, string btnTxt, string sfxName) { }
     public void ShowNotEnoughMoneyPopUp(PopupCurrency currency) { }
+}
+
+/// <summary>What a pop-up shows and does.</summary>
+public struct PopUpParameters
+{
+    public string title;
+    public string message;
+    public string buttonText;
+    public string sfxName;
+    public Action buttonAction;
+    public Action closeButtonAction;
+    public bool closeOnOk;
+    public bool showCloseButton;
+    public bool okButtonIsAd;
+}
+
+/// <summary>The full-screen cover slid in and out at scene changes.</summary>
+public class OverlayTransition : Behaviour
+{
+    public void FadeOut() { }
+    public void FadeIn() { }
 }
