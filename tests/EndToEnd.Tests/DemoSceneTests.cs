@@ -162,4 +162,30 @@ public class DemoSceneTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [SkippableFact]
+    public void F11_and_alt_enter_toggle_full_screen_and_the_picture_stays_drawn()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-fullscreen");
+        try
+        {
+            string script = Path.Combine(data, "fullscreen.txt"), shot = Path.Combine(data, "fullscreen_030.png");
+            File.WriteAllText(script, "10 key down f11\n12 key up f11\n40 key down leftAlt\n41 key down enter\n43 key up enter\n44 key up leftAlt\n");
+            var run = GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "60", "--fixed-dt", "0.0166667",
+                "--input-script", script, "--screenshot", $"30:{shot}",
+            });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            int full = log.IndexOf("[info] Full screen", StringComparison.Ordinal);
+            int windowed = log.IndexOf("[info] Windowed", StringComparison.Ordinal);
+            Assert.True(full >= 0 && windowed > full, "F11 then Alt+Enter did not go to full screen and back");
+            GameRunner.Keep(shot, "fullscreen_frame030.png");
+            var picture = new Picture(shot);
+            Assert.True(picture.DistinctColors() > 16, $"only {picture.DistinctColors()} colours in full screen");
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

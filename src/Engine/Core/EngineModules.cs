@@ -13,5 +13,6 @@ internal static class EngineModules
         runtime.Tweens = new Tweening.TweenModule(runtime);
         Net.WebRequest.AttachTo(runtime);
         Audio.AudioSystem.Install(runtime);
+        Hosting.ApplicationEventsModule.Install(runtime);
     }
 }

@@ -185,9 +185,11 @@ public sealed class WindowHost : Game
         return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
     }
 
+    /// <summary>F11 or Alt+Enter toggles full screen. Read from the engine's keyboard (last frame's state), so a replayed
+    /// input script toggles it as the player did.</summary>
     private void HandleFullScreenKeys()
     {
-        var k = Keyboard.GetState();
+        if ((Runtime?.Input as Input.InputModule)?.Keyboard is not { } k) return;
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool pressed = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
         if (pressed && !toggleKeyHeld) ToggleFullScreen();

@@ -200,8 +200,10 @@ public sealed class MonoGameDevices : IInputDeviceSource
         {
             for (int i = 0; i < pads.Length; i++)
             {
-                var caps = XnaGamePad.GetCapabilities(i);
-                if (!caps.IsConnected)
+                // The state is a plain struct; the capabilities carry the pad's name and GUID as new strings, so
+                // they are read only when a pad appears (no allocation per frame while one is plugged in).
+                var st = XnaGamePad.GetState(i, GamePadDeadZone.None);
+                if (!st.IsConnected)
                 {
                     if (pads[i] is { } gone)
                     {
@@ -215,14 +217,13 @@ public sealed class MonoGameDevices : IInputDeviceSource
                 var pad = pads[i];
                 if (pad is null || pad.Module != module)
                 {
+                    var caps = XnaGamePad.GetCapabilities(i);
                     var family = Gamepad.DetectFamily(caps.DisplayName, caps.Identifier);
                     pad = module.GetGamepad(i) ?? module.AddGamepad(family, caps.DisplayName, caps.Identifier, i);
                     pads[i] = pad;
                     Log.Info($"Input: gamepad {pad.DisplayName} connected ({family})");
                 }
                 padPresent[i] = true;
-                var st = XnaGamePad.GetState(i, GamePadDeadZone.None);
-                if (!st.IsConnected) continue;
                 PadButton(pad, GamepadButton.South, st.Buttons.A);
                 PadButton(pad, GamepadButton.East, st.Buttons.B);
                 PadButton(pad, GamepadButton.West, st.Buttons.X);

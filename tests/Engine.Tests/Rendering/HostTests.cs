@@ -48,4 +48,50 @@ public class HostTests
         Assert.Contains(lines, l => l.Contains("never.png"));
         Assert.False(File.Exists("never.png"));
     }
+
+    private sealed class AppListener : Behaviour, IApplicationEventHandler
+    {
+        public readonly List<string> Heard = new();
+        public bool Throw;
+        public void OnApplicationFocus(bool hasFocus)
+        {
+            Heard.Add($"focus {hasFocus} @{Time.FrameCount}");
+            if (Throw) throw new InvalidOperationException("listener broke");
+        }
+        public void OnApplicationPause(bool paused) => Heard.Add($"pause {paused} @{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Background_and_foreground_reach_active_components_in_the_next_frame_in_order()
+    {
+        var host = new HeadlessHost();
+        AppListener broken = null!, listener = null!, disabled = null!;
+        host.LoadScene("app", _ =>
+        {
+            broken = new GameObject("broken").AddComponent<AppListener>();
+            broken.Throw = true;
+            listener = new GameObject("listener").AddComponent<AppListener>();
+            disabled = new GameObject("disabled").AddComponent<AppListener>();
+            disabled.Enabled = false;
+        });
+        host.Step(2);
+        try
+        {
+            Application.SetFocused(false);
+            Assert.Empty(listener.Heard);              // delivered inside the frame loop, not from the window's event
+            host.Step();
+            int lost = Time.FrameCount;
+            Application.SetFocused(true);
+            host.Step();
+            int back = Time.FrameCount;
+            Application.SetFocused(false);             // lost and regained between two frames: no change
+            Application.SetFocused(true);
+            host.Step(2);
+
+            Assert.Equal(new[] { $"focus False @{lost}", $"pause True @{lost}", $"pause False @{back}", $"focus True @{back}" }, listener.Heard);
+            Assert.Equal(4, broken.Heard.Count);       // a failing handler is logged and still hears the rest
+            Assert.Empty(disabled.Heard);
+        }
+        finally { Application.SetFocused(true); }
+    }
 }
