@@ -1,17 +1,309 @@
 using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 using GloamKnights.Foundation;
+using GloamKnights.Hud;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Player;
 
-/// <summary>The phone's on-screen controls: stick, attack, shield, roll, pause and the two context buttons.</summary>
+/// <summary>
+/// The on-screen controls: a stick for running and jumping, attack-left and attack-right, shield (held), roll, pause
+/// and two context buttons whose icons show what the player can do with the thing it stands at. Works with touches
+/// and with the mouse.
+/// </summary>
+/// <remarks>
+/// On a desktop the layer gets out of the way: keyboard or gamepad input fades it out (and lets the pointer through),
+/// a touch or a mouse press on one of its controls brings it back at once.
+/// </remarks>
 public class MobileInput : Behaviour
 {
     private static MobileInput? instance;
     public static MobileInput? Instance => Singleton.Live(instance);
 
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    /// <summary>Stick deflection past which running is at full speed.</summary>
+    public const float StickFullSpeed = 0.4f;
+    /// <summary>Seconds (real time) the layer takes to fade out after keyboard or gamepad input.</summary>
+    public const float FadeSeconds = 0.4f;
 
-    /// <summary>The touch stick: horizontal snapped to ±1 past 0.4, vertical as is. Zero until the stick exists.</summary>
-    public virtual Vector2 JoystickInput() => Vector2.Zero;
+    /// <summary>An icon name and its picture.</summary>
+    public sealed class InteractIcon
+    {
+        public string interactType = "";
+        public Sprite? icon;
+    }
+
+    public List<InteractIcon> interactIcons = new();
+    public OnScreenStick? joystick;
+    public Image? interactButton_1, interactButton_2;
+    public readonly Dictionary<string, Sprite?> interactIconDict = new();
+    public CanvasGroup? canvasGroup;
+    public Action? interactAction, interactAction_HoldDown, interactAction_HoldUp, interactAction_2;
+
+    /// <summary>Every on-screen control, so a mouse press on one of them can bring a faded layer back.</summary>
+    public readonly List<RectTransform> controls = new();
+
+    private InputModule? listenedModule;
+    private bool hidden;
+    private float fadeTarget = 1f;
+    private string? reportedMissing1, reportedMissing2;
+
+    public override void Awake()
+    {
+        if (!Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins)) return;
+        canvasGroup = GetComponent<CanvasGroup>();
+    }
+
+    public override void OnEnable()
+    {
+        interactIconDict.Clear();
+        foreach (var entry in interactIcons)
+        {
+            if (!interactIconDict.TryAdd(entry.interactType, entry.icon))
+                Log.Warning($"Touch layer: the icon name \"{entry.interactType}\" is listed twice; the first one is used");
+        }
+        SetButton(interactButton_1, null);
+        SetButton(interactButton_2, null);
+        listenedModule = InputSystem.Module;
+        if (listenedModule is not null) listenedModule.EventProcessed += OnInputEvent;
+    }
+
+    public override void OnDisable()
+    {
+        if (listenedModule is not null) listenedModule.EventProcessed -= OnInputEvent;
+        listenedModule = null;
+    }
+
+    public override void Update()
+    {
+        var player = Player_Controller.Instance;
+        var interactable = player?.Interactable;
+        if (interactable is EngineObject gone && !gone) interactable = null;
+        if (interactable is not null)
+        {
+            EnableInteractButton_1(IconName(interactable.GetInteractTypeOne()));
+            EnableInteractButton_2(IconName(interactable.GetInteractTypeTwo()));
+        }
+        else
+        {
+            SetButton(interactButton_1, null);
+            SetButton(interactButton_2, null);
+            reportedMissing1 = reportedMissing2 = null;
+        }
+        Fade();
+    }
+
+    // --- queries -----------------------------------------------------------------------------------------------------
+
+    /// <summary>The stick: horizontal snapped to ±1 past <see cref="StickFullSpeed"/>, vertical as it is.</summary>
+    public Vector2 JoystickInput()
+    {
+        var v = joystick is not null && joystick ? joystick.Value : Vector2.Zero;
+        return Snap(v);
+    }
+
+    /// <summary>The snapping rule of <see cref="JoystickInput"/>.</summary>
+    public static Vector2 Snap(Vector2 stick)
+    {
+        float h = stick.X;
+        if (MathF.Abs(h) > StickFullSpeed) h = MathF.Sign(h);
+        return new Vector2(h, stick.Y);
+    }
+
+    /// <summary>The icon name of an interaction kind; empty when the kind has no icon.</summary>
+    public static string IconName(InteractableScriptType type) => type switch
+    {
+        InteractableScriptType.PickUp => "PickUp",
+        InteractableScriptType.Dialogue => "Dialogue",
+        InteractableScriptType.Sell => "Sell",
+        InteractableScriptType.Buy => "Buy",
+        InteractableScriptType.Open or InteractableScriptType.Go => "Up",
+        _ => "",
+    };
+
+    // --- layer control ---------------------------------------------------------------------------------------------
+
+    public void ShowInput()
+    {
+        hidden = false;
+        fadeTarget = 1f;
+        SetGroup(1f, true);
+    }
+
+    public void HideInput()
+    {
+        hidden = true;
+        SetGroup(0f, false);
+    }
+
+    public void EnableInteractButton_1(string name) => EnableButton(interactButton_1, name, ref reportedMissing1);
+    public void EnableInteractButton_2(string name) => EnableButton(interactButton_2, name, ref reportedMissing2);
+
+    private void EnableButton(Image? button, string name, ref string? reportedMissing)
+    {
+        if (interactIconDict.TryGetValue(name, out var icon))
+        {
+            SetButton(button, icon);
+            reportedMissing = null;
+            return;
+        }
+        SetButton(button, null);
+        // Named once each time it appears, not on every frame it stays.
+        if (name.Length > 0 && reportedMissing != name)
+        {
+            Log.Warning("Interact type not found: " + name);
+            reportedMissing = name;
+        }
+    }
+
+    private static void SetButton(Image? button, Sprite? icon)
+    {
+        if (button is null || !button) return;
+        var holder = button.Transform.Parent?.GameObject ?? button.GameObject;
+        if (icon is null)
+        {
+            if (holder.ActiveSelf) holder.SetActive(false);
+            return;
+        }
+        button.Sprite = icon;
+        if (!holder.ActiveSelf) holder.SetActive(true);
+    }
+
+    private void SetGroup(float alpha, bool receives)
+    {
+        if (canvasGroup is null || !canvasGroup) return;
+        canvasGroup.Alpha = alpha;
+        canvasGroup.Interactable = receives;
+        canvasGroup.BlocksRaycasts = receives;
+    }
+
+    // --- desktop fade ------------------------------------------------------------------------------------------------
+
+    /// <summary>Whether the layer is fully out of the way (faded or hidden).</summary>
+    public bool IsFadedOut => hidden || (canvasGroup is not null && canvasGroup.Alpha <= 0f);
+
+    private void OnInputEvent(in InputEvent e)
+    {
+        if (hidden || e.Device is null) return;
+        switch (e.Device.Kind)
+        {
+            case InputDeviceKind.Touchscreen:
+            case InputDeviceKind.OnScreen:
+                Reveal();
+                break;
+            case InputDeviceKind.Keyboard:
+            case InputDeviceKind.Gamepad:
+                if (e.Type == InputEventType.Control) fadeTarget = 0f;
+                break;
+            case InputDeviceKind.Mouse:
+                if (e.Type == InputEventType.Control && e.Value.X > 0.5f && IsButtonControl(e.Control) && PointerOnControls(Engine.Input.Mouse.Current?.Position))
+                    Reveal();
+                break;
+        }
+    }
+
+    private static bool IsButtonControl(InputControl? control) => control is not null && control.Name.EndsWith("Button", StringComparison.Ordinal);
+
+    private bool PointerOnControls(Vector2? screen)
+    {
+        if (screen is not Vector2 at) return false;
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i] && controls[i].GameObject.ActiveInHierarchy && controls[i].ContainsScreenPoint(at)) return true;
+        return false;
+    }
+
+    private void Reveal()
+    {
+        fadeTarget = 1f;
+        SetGroup(1f, true);
+    }
+
+    private void Fade()
+    {
+        if (hidden || canvasGroup is null || !canvasGroup || canvasGroup.Alpha == fadeTarget) return;
+        float step = Time.UnscaledDeltaTime / FadeSeconds;
+        float a = fadeTarget > canvasGroup.Alpha ? MathF.Min(fadeTarget, canvasGroup.Alpha + step) : MathF.Max(fadeTarget, canvasGroup.Alpha - step);
+        // Once fading, the pointer passes through to the game; a faded layer comes back on touch or a press over it.
+        SetGroup(a, fadeTarget > 0f);
+        canvasGroup.Alpha = a;
+    }
+
+    // --- button handlers ---------------------------------------------------------------------------------------------
+
+    public void OnAttackLeft() => AttackFacing(-1);
+    public void OnAttackRight() => AttackFacing(1);
+
+    private static void AttackFacing(int direction)
+    {
+        var player = Player_Controller.Instance;
+        if (player is null || !player.CanAttack()) return;
+        player.Attack();
+        player.Face(direction);
+    }
+
+    public void OnShield(bool pressing)
+    {
+        var player = Player_Controller.Instance;
+        if (player is null) return;
+        if (pressing) player.shieldTimer = player.shieldThreshold;
+        else player.DeactivateShield();
+    }
+
+    public void OnRoll() => Player_Controller.Instance?.RollAction();
+
+    public void OnInteract_1()
+    {
+        interactAction?.Invoke();
+        Player_Controller.Instance?.Interact();
+    }
+
+    public void OnInteract1_HoldDown() => interactAction_HoldDown?.Invoke();
+    public void OnInteract1_HoldUp() => interactAction_HoldUp?.Invoke();
+
+    public void OnInteract_2()
+    {
+        interactAction_2?.Invoke();
+        Player_Controller.Instance?.InteractTwo();
+    }
+
+    public void OnPause() => Menu_Manager.Instance?.PauseFunction();
+}
+
+/// <summary>Hands the interactable on its object to the player while the player stands in its trigger area. The
+/// first one entered keeps the player's attention until the player leaves an interactable's area.</summary>
+public class InteractableObject : Behaviour
+{
+    /// <summary>Some interactable has handed itself to the player.</summary>
+    public static bool isLooking;
+
+    public Interactable_Script? interactable;
+
+    public override void OnEnable()
+    {
+        interactable = GetComponent<Interactable_Script>();
+        if (interactable is null) Log.Warning("No interactable found");
+    }
+
+    public override void OnTriggerStay2D(Collider2D other)
+    {
+        if (isLooking || interactable is null || !other.CompareTag("Player")) return;
+        var player = PlayerOf(other);
+        if (player is null) return;
+        player.Interactable = interactable;
+        isLooking = true;
+    }
+
+    public override void OnTriggerExit2D(Collider2D other)
+    {
+        if (!isLooking || !other.CompareTag("Player")) return;
+        var player = PlayerOf(other);
+        if (player is null) return;
+        player.Interactable = null;
+        isLooking = false;
+    }
+
+    private static Player_Controller? PlayerOf(Collider2D c) =>
+        c.AttachedRigidbody?.GetComponent<Player_Controller>() ?? c.GetComponent<Player_Controller>();
 }

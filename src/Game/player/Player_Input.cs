@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Input;
+using Engine.UI;
 using GloamKnights.Dialogue;
 using GloamKnights.Foundation;
 using GloamKnights.Hud;
@@ -125,15 +126,20 @@ public class Player_Input : Behaviour
 
     private void OnPointer(InputAction.CallbackContext c) => pointerInput = c.Canceled ? Vector2.Zero : c.ReadValue<Vector2>();
 
+    /// <summary>A mouse press on an on-screen control or panel is meant for it, not for the knight.</summary>
+    private static bool MouseOnInterface(InputAction.CallbackContext c) =>
+        c.Device is { Kind: InputDeviceKind.Mouse } && (EventSystem.Current?.IsPointerOverGameObject() ?? false);
+
     private void OnHit(InputAction.CallbackContext c)
     {
-        if (!c.Started || Busy || playerController is null) return;
+        if (!c.Started || Busy || playerController is null || MouseOnInterface(c)) return;
         playerController.Attack();
     }
 
     private void OnShield(InputAction.CallbackContext c)
     {
         if (Busy || playerController is null) return;
+        if (c.Performed && MouseOnInterface(c)) return;
         if (c.Performed) playerController.shieldTimer = playerController.shieldThreshold;
         else if (c.Canceled) playerController.DeactivateShield();
     }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Hud;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
@@ -40,7 +41,9 @@ public static class IngameScene
         // --- features: one line each ----------------------------------------------------------------------------
         // Interface canvas, hearts and experience:   (hud)
         Hud.HudBuilder.Build(player, camera);
+        HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
         // Touch layer:                              (player, touch controls)
+        TouchLayer.Build();
         // Pause and death menus:                    (hud)
         _ = camera;
     }
