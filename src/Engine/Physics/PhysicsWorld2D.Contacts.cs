@@ -125,14 +125,8 @@ public sealed partial class PhysicsWorld2D
                 byte kind = trigger ? ContactListeners.Trigger : ContactListeners.Collision;
                 rec.ToA = a.HasListeners(rec.BodyA, kind, stepIndex);
                 rec.ToB = b.HasListeners(rec.BodyB, kind, stepIndex);
-                var va = rec.BodyA?.preStepVelocity ?? Vector2.Zero;
-                var vb = rec.BodyB?.preStepVelocity ?? Vector2.Zero;
-                rec.ViewA.RelativeVelocity = vb - va;
-                rec.ViewB.RelativeVelocity = va - vb;
-                rec.ViewA.pointCount = 0;
-                rec.ViewB.pointCount = 0;
-                rec.ViewA.Normal = Vector2.Zero;
-                rec.ViewB.Normal = Vector2.Zero;
+                // Only a pair somebody listens to needs its views refreshed.
+                if (rec.ToA || rec.ToB) ResetViews(rec);
             }
             // Nobody reads the contact points of a pair nobody listens to.
             if (!trigger && (rec.ToA || rec.ToB)) AddPoints(rec, c, swapped);
@@ -165,6 +159,18 @@ public sealed partial class PhysicsWorld2D
             finished.Add(rec);
         }
         activeRecords.RemoveRange(write, activeRecords.Count - write);
+    }
+
+    private static void ResetViews(ContactRecord rec)
+    {
+        var va = rec.BodyA?.preStepVelocity ?? Vector2.Zero;
+        var vb = rec.BodyB?.preStepVelocity ?? Vector2.Zero;
+        rec.ViewA.RelativeVelocity = vb - va;
+        rec.ViewB.RelativeVelocity = va - vb;
+        rec.ViewA.pointCount = 0;
+        rec.ViewB.pointCount = 0;
+        rec.ViewA.Normal = Vector2.Zero;
+        rec.ViewB.Normal = Vector2.Zero;
     }
 
     private ContactRecord RentRecord(long key, Collider2D a, Collider2D b, bool trigger)

@@ -11,8 +11,8 @@ namespace GloamKnights.Hud;
 /// </summary>
 public static class HudBuilder
 {
-    /// <summary>Canvas order: the HUD under the menus, the menus under pop-ups, the cover over everything.</summary>
-    public const int HudOrder = 10, MenuOrder = 20, PopUpOrder = 30, CoverOrder = 40;
+    /// <summary>Canvas order: the HUD under the menus, the menus under pop-ups, the cover over those, a test ad over everything.</summary>
+    public const int HudOrder = 10, MenuOrder = 20, PopUpOrder = 30, CoverOrder = 40, AdOrder = 50;
 
     public const string WorldMusic = "world1Theme";
 
@@ -22,14 +22,20 @@ public static class HudBuilder
     public static void Build(GameObject? player, Camera camera, string music = WorldMusic)
     {
         _ = player;
-        _ = camera;
         AudioServices.Ensure();
+        Ads.AdsManagement.EnsureService();
         UiKit.EventSystem();
         BuildMusic(music);
 
         var hud = UiKit.Canvas("HUD", HudOrder);
         HudCanvas = hud;
         WalletBuilder.Build(hud.Transform);
+
+        var menus = new GameObject("Menus");
+        MenuBuilders.ScreenEffects(menus.Transform, camera);
+        MenuBuilders.PauseMenu(menus.Transform);
+        MenuBuilders.DeathMenu(menus.Transform);
+        MenuBuilders.PopUp(menus.Transform);
     }
 
     private static void BuildMusic(string track)

@@ -31,9 +31,9 @@ public static class UiKit
     public static Sprite? Sprite(string name) => SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(name);
 
     /// <summary>A screen-space canvas with its own sort order.</summary>
-    public static Canvas Canvas(string name, int sortOrder)
+    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
     {
-        var canvas = new GameObject(name).AddComponent<Canvas>();
+        var canvas = (parent is null ? new GameObject(name) : new GameObject(name, parent)).AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 1f;

@@ -10,6 +10,8 @@ public class Skin_Manager : Behaviour
     public static Skin_Manager? Instance => Singleton.Live(instance);
     public bool isChangingSkin;
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    /// <summary>Opens the selector; while it is open <see cref="isChangingSkin"/> is set.</summary>
+    public void StartUI() => Log.Warning("The skin selector is not in this build yet");
 }
 
 /// <summary>The pet selector; while it is open the player is frozen.</summary>
@@ -19,6 +21,20 @@ public class PetManager : Behaviour
     public static PetManager? Instance => Singleton.Live(instance);
     public bool isChangingSkin;
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    /// <summary>Opens the selector; while it is open <see cref="isChangingSkin"/> is set.</summary>
+    public void StartUI() => Log.Warning("The pet selector is not in this build yet");
+}
+
+/// <summary>The daily quests panel.</summary>
+public class DailyQuestsManager : Behaviour
+{
+    private static DailyQuestsManager? instance;
+    public static DailyQuestsManager? Instance => Singleton.Live(instance);
+    /// <summary>The panel is open.</summary>
+    public bool IsOpened { get; protected set; }
+    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    /// <summary>Opens the panel; <see cref="IsOpened"/> holds until it closes.</summary>
+    public void OpenDailyQuests() => Log.Warning("The daily quests are not in this build yet");
 }
 
 /// <summary>A daily quest definition.</summary>

@@ -74,6 +74,10 @@ public class ContentSoundTests
     [Theory]
     [InlineData("menuTheme")]
     [InlineData("world1Theme")]
+    [InlineData("world2Theme")]
+    [InlineData("world3Theme")]
+    [InlineData("bossTheme")]
+    [InlineData("cutsceneTheme")]
     public void Music_loops_for_30_to_60_seconds_joins_smoothly_and_never_falls_silent(string name)
     {
         Assert.True(Library.TryGet(name, out var clip));
