@@ -34,6 +34,7 @@ public sealed class SkinEditorTests : IDisposable
 
     public void Dispose()
     {
+        EditorSceneCleanup.Close(host);
         SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
