@@ -18,8 +18,8 @@ public class LifecycleTests
         Assert.Equal(new[]
         {
             "p.Awake@0", "p.OnEnable@0",
-            // The first fixed step comes before Start in the frame, so the behaviour skips it.
-            "p.Start@1", "p.Update@1", "p.LateUpdate@1",
+            // Behaviours that woke before the frame start before its fixed steps.
+            "p.Start@1", "p.FixedUpdate@1", "p.Update@1", "p.LateUpdate@1",
             "p.FixedUpdate@2", "p.Update@2", "p.LateUpdate@2",
         }, journal);
     }
@@ -164,7 +164,7 @@ public class LifecycleTests
         go!.SetActive(true);
         host.Step();
 
-        Assert.Equal(new[] { "p.Awake@2", "p.OnEnable@2", "p.Start@3", "p.Update@3", "p.LateUpdate@3" }, journal);
+        Assert.Equal(new[] { "p.Awake@2", "p.OnEnable@2", "p.Start@3", "p.FixedUpdate@3", "p.Update@3", "p.LateUpdate@3" }, journal);
     }
 
     [Fact]
@@ -281,6 +281,48 @@ public class LifecycleTests
         public List<int> Items = new();
         public int Awakes;
         public override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void Copies_get_their_own_sets_dictionaries_queues_and_stacks()
+    {
+        var host = new HeadlessHost();
+        Keeper? original = null;
+        host.LoadScene("s", _ =>
+        {
+            original = new GameObject("trap rock").AddComponent<Keeper>();
+            original.Hit.Add(original);
+            original.Counts["Coin"] = 2;
+            original.Steps.Enqueue("a"); original.Steps.Enqueue("b");
+            original.Undo.Push(1); original.Undo.Push(2);
+            original.GameObject.SetActive(false);
+        });
+
+        var copy = EngineObject.Instantiate(original!.GameObject, Vector2.Zero).GetComponent<Keeper>()!;
+        var second = EngineObject.Instantiate(original.GameObject, Vector2.Zero).GetComponent<Keeper>()!;
+        copy.Hit.Add(second);
+        copy.Counts["coin"] = 5;
+        copy.Steps.Enqueue("c");
+        copy.Undo.Push(3);
+
+        Assert.Equal(new Keeper[] { original }, original.Hit);
+        Assert.Contains(copy, copy.Hit);
+        Assert.DoesNotContain(original, copy.Hit);
+        Assert.Equal(2, original.Counts["coin"]);
+        Assert.Equal(5, copy.Counts["COIN"]);
+        Assert.Equal(new[] { "a", "b" }, original.Steps);
+        Assert.Equal(new[] { "a", "b", "c" }, copy.Steps);
+        Assert.Equal(new[] { 2, 1 }, original.Undo);
+        Assert.Equal(new[] { 3, 2, 1 }, copy.Undo);
+        Assert.Single(second.Hit);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        public readonly HashSet<Behaviour> Hit = new();
+        public Dictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase);
+        public Queue<string> Steps = new();
+        public readonly Stack<int> Undo = new();
     }
 
     [Fact]
