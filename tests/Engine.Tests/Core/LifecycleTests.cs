@@ -123,6 +123,33 @@ public class LifecycleTests
         Assert.False(go.IsAlive);
     }
 
+    private sealed class DestroysLater : Behaviour
+    {
+        public GameObject? Target;
+        public override void Update()
+        {
+            if (Target is null) return;
+            Destroy(Target, 0.2f);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_delayed_destroy_asked_for_during_a_frame_counts_from_that_frame()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        DestroysLater? asker = null;
+        GameObject? target = null;
+        host.LoadScene("s", _ => { asker = new GameObject("asker").AddComponent<DestroysLater>(); target = new GameObject("fx"); });
+        host.Step();
+        asker!.Target = target;
+
+        host.Step(2); // the frame of the call and 0.1 s after it
+        Assert.True(target!.IsAlive);
+        host.Step();  // 0.2 s after the call
+        Assert.False(target.IsAlive);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_them_without_a_second_start()
     {
