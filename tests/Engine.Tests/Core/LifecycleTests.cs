@@ -264,6 +264,24 @@ public class LifecycleTests
         Assert.Contains(child, host.Runtime.Scenes.ActiveScene.RootObjects);
     }
 
+    [Theory]
+    [InlineData("hud", "hud")]
+    [InlineData("hud/bar/fill", "fill")]
+    [InlineData("hud/fill", null)]
+    [InlineData("hud/bar/", null)]
+    [InlineData("nothing", null)]
+    public void Find_follows_a_path_of_child_names(string path, string? expected)
+    {
+        var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var canvas = new GameObject("canvas");
+        var hud = new GameObject("hud", canvas.Transform);
+        var bar = new GameObject("bar", hud.Transform);
+        new GameObject("fill", bar.Transform);
+
+        Assert.Equal(expected, canvas.Transform.Find(path)?.GameObject.Name);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
