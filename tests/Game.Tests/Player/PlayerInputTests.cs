@@ -4,7 +4,7 @@ using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Game.Tests.Player;
 
-public class PlayerInputTests
+public class PlayerInputTests : PlayerTest
 {
     [Fact]
     public void A_key_pressed_and_released_inside_one_frame_still_jumps_on_the_next_frame()
@@ -57,7 +57,7 @@ public class PlayerInputTests
     }
 }
 
-public class PlayerGuardAndTurnTests
+public class PlayerGuardAndTurnTests : PlayerTest
 {
     private sealed class TestDialogue : GloamKnights.Dialogue.Dialogue_UI_Script
     {
