@@ -11,6 +11,7 @@ public static class SceneCatalog
         (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
+        (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>
