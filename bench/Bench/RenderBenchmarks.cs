@@ -97,7 +97,9 @@ public class RenderWorldPassBench
 /// <summary>
 /// A whole drawn frame on the real GPU path (a window and OpenGL; under Xvfb that is Mesa's software GL): the
 /// runtime's frame with the renderer, then presenting. Needs DISPLAY. Draw calls per frame are printed at the end.
+/// Run it out of process (not with --inProcess): MonoGame opens one window per process, on the process's first thread.
 /// </summary>
+[MemoryDiagnoser]
 public class RenderFrameBench
 {
     private BenchGame game = null!;

@@ -100,9 +100,16 @@ public class DemoSceneTests
             Assert.Contains("100 key up downArrow", recorded);
             Assert.Contains("130 end", recorded);
 
+            // The recording carries its seed and frame time: a replay given only the file plays the same run.
+            Assert.Contains("# run seed=7 fixed-dt=0.0166667", recorded);
             string b30 = Path.Combine(data, "replay_030.png"), b90 = Path.Combine(data, "replay_090.png");
-            var replay = GameRunner.Run(Args(recording, b30, b90));
+            var replay = GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--scene", "Demo", "--frames", "130", "--input-script", recording,
+                "--screenshot", $"30:{b30}", "--screenshot", $"90:{b90}",
+            });
             Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}: {replay.Errors}");
+            Assert.Contains("Replaying with the recorded frame time 0.0166667 s", File.ReadAllText(Path.Combine(data, "log.txt")));
             var r90 = new Picture(b90).Find(Bone.R, Bone.G, Bone.B);
             Assert.NotNull(r90);
             Assert.Equal(k90.Value.X, r90.Value.X, 3);

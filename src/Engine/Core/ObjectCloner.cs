@@ -5,7 +5,8 @@ using Microsoft.Xna.Framework;
 namespace Engine;
 
 /// <summary>Copies a live object tree: objects, transforms and components, with references inside the tree pointed
-/// at the copies. Lists and arrays held by components are copied so the two trees never share mutable state.</summary>
+/// at the copies. Lists, arrays, sets, dictionaries, queues and stacks held by components are copied so the two trees
+/// never share mutable state.</summary>
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
@@ -90,7 +91,47 @@ internal static class ObjectCloner
                 foreach (var item in list) clone.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
                 f.SetValue(copy, clone);
             }
+            else if (CopyCollection(value, map) is { } collection)
+            {
+                f.SetValue(copy, collection);
+            }
         }
+    }
+
+    /// <summary>A copy of a set, dictionary, queue or stack (same comparer, same order), with references into the
+    /// tree pointed at the copies; null for anything else.</summary>
+    private static object? CopyCollection(object value, Dictionary<object, object> map)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType) return null;
+        var kind = type.GetGenericTypeDefinition();
+        object? Mapped(object? item) => item is not null && map.TryGetValue(item, out var m) ? m : item;
+        if (kind == typeof(Dictionary<,>))
+        {
+            var source = (IDictionary)value;
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in source) copy[Mapped(e.Key)!] = Mapped(e.Value);
+            return copy;
+        }
+        if (kind == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(copy, new[] { Mapped(item) });
+            return copy;
+        }
+        if (kind == typeof(Queue<>) || kind == typeof(Stack<>))
+        {
+            var items = new List<object?>();
+            foreach (var item in (IEnumerable)value) items.Add(Mapped(item));
+            // A stack lists its top first: push from the bottom up to keep the order.
+            if (kind == typeof(Stack<>)) items.Reverse();
+            var copy = Activator.CreateInstance(type)!;
+            var put = type.GetMethod(kind == typeof(Queue<>) ? "Enqueue" : "Push")!;
+            foreach (var item in items) put.Invoke(copy, new[] { item });
+            return copy;
+        }
+        return null;
     }
 
     private static FieldInfo[] FieldsOf(Type t)

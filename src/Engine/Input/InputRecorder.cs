@@ -63,6 +63,22 @@ public sealed class InputRecorder : IDisposable
         return r;
     }
 
+    /// <summary>Writes a <c>#</c> comment line (a replay skips it): notes for people and the tools that start runs.</summary>
+    public void WriteComment(string text)
+    {
+        if (writer is null) return;
+        try
+        {
+            writer.WriteLine("# " + text.ReplaceLineEndings(" "));
+            dirty = true;
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"Input: recording to {Path} failed: {ex.Message}; recording stopped");
+            Close();
+        }
+    }
+
     private void OnEvent(in InputEvent e)
     {
         if (writer is null) return;

@@ -16,8 +16,8 @@ public sealed class BootOptions
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public List<(int Frame, string Path)> Screenshots { get; } = new();
-    public int? Seed { get; private set; }
-    public float? FixedDeltaSeconds { get; private set; }
+    public int? Seed { get; internal set; }
+    public float? FixedDeltaSeconds { get; internal set; }
     public string? InputScript { get; private set; }
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
@@ -100,12 +100,13 @@ public sealed class BootOptions
         return n;
     }
 
-    private static float Seconds(string option, string text)
-    {
-        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 1f)
-            throw new BootOptionsException($"Option {option} needs seconds between 0 and 1 (for example 0.016667), not '{text}'");
-        return s;
-    }
+    private static float Seconds(string option, string text) =>
+        TryFrameSeconds(text, out float s) ? s
+            : throw new BootOptionsException($"Option {option} needs seconds between 0 and 1 (for example 0.016667), not '{text}'");
+
+    /// <summary>Reads a fixed frame time: a number of seconds above 0 and at most 1, '.' as the decimal point.</summary>
+    internal static bool TryFrameSeconds(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds > 0 && seconds <= 1f;
 
     private static (int, string) Screenshot(string text)
     {

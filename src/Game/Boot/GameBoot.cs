@@ -58,6 +58,7 @@ public static class GameBoot
         }
         Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         Log.Info($"Gloam Knights starting in scene '{scene}' ({(args.Length == 0 ? "no options" : string.Join(' ', args))})");
+        RunSettings.Complete(options);
 
         try
         {

@@ -6,7 +6,8 @@ namespace GloamKnights.Boot;
 /// <summary>
 /// The command line's input replay and recording: <c>--input-script FILE</c> plays a recorded input file through the
 /// device layer (the real devices are not read meanwhile), <c>--record FILE</c> writes this run's input in the same
-/// format. A missing script or an unwritable recording is logged and the run goes on with the devices.
+/// format, with the run's seed and frame time (<see cref="RunSettings"/>). A missing script or an unwritable
+/// recording is logged and the run goes on with the devices.
 /// </summary>
 public static class InputHooks
 {
@@ -25,7 +26,11 @@ public static class InputHooks
             if (!File.Exists(script)) Log.Error($"Input script {script} does not exist; playing with the devices");
             else InputScriptPlayer.Load(script, module);
         }
-        if (options.RecordPath is { } record) recorder = InputRecorder.Start(record, module);
+        if (options.RecordPath is { } record)
+        {
+            recorder = InputRecorder.Start(record, module);
+            recorder?.WriteComment(RunSettings.Format(options.Seed, options.FixedDeltaSeconds));
+        }
     }
 
     /// <summary>Ends a recording with its closing line (at the end of the run).</summary>

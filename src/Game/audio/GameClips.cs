@@ -20,7 +20,7 @@ public static class GameClips
     public static AudioClip? Sound(string name) => Get(SoundsFolder, name);
 
     /// <summary>A track from <c>music/&lt;name&gt;.json</c> (or <c>.wav</c>).</summary>
-    public static AudioClip? Music(string name) => Get(MusicFolder, name);
+    public static AudioClip? Music(string name) => MusicLibrary.Get(name);
 
     private static AudioClip? Get(string folder, string name)
     {

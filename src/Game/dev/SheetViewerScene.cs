@@ -4,7 +4,9 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
+using GloamKnights.Audio;
 using GloamKnights.Boot;
+using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
 
@@ -13,7 +15,8 @@ namespace GloamKnights.Dev;
 /// <summary>
 /// The art check scene ("SheetViewer"): every frame of every sprite sheet in the content folder, with its name, then
 /// every state of every animation graph playing, labelled with the graph and the state it is in now, all at the
-/// game's zoom. Arrow keys (or WASD) scroll; hold Shift to scroll faster.
+/// game's zoom. Arrow keys (or WASD) scroll; hold Shift to scroll faster. The scene also plays the game's music, one
+/// track after another on request (N and M step back and forward), starting with the menu theme.
 /// </summary>
 public static class SheetViewerScene
 {
@@ -64,6 +67,26 @@ public static class SheetViewerScene
             foreach (var state in graph.States) layout.Animated(name, graph, state);
         }
         layout.EndSection();
+
+        BuildJukebox(canvas.Transform);
+    }
+
+    private static void BuildJukebox(Transform labels)
+    {
+        AudioServices.Ensure();
+        var go = new GameObject("Jukebox");
+        go.AddComponent<Audio_Manager>();
+        var labelObject = new GameObject("Label Jukebox", labels);
+        var rt = RectTransform.Of(labelObject);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1f, 1f);
+        rt.AnchoredPosition = new Vector2(-8, -6);
+        rt.SizeDelta = new Vector2(400, 20);
+        var text = labelObject.AddComponent<UiText>();
+        text.Color = new Color(245, 220, 134);
+        text.HorizontalAlignment = HorizontalAlignment.Right;
+        text.VerticalAlignment = VerticalAlignment.Top;
+        text.RaycastTarget = false;
+        go.AddComponent<ViewerJukebox>().Label = text;
     }
 
     /// <summary>Places cells left to right in rows, top to bottom.</summary>
@@ -277,5 +300,58 @@ internal sealed class ViewerScroller : Behaviour
         if (move == Vector2.Zero) return;
         float speed = UnitsPerSecond * (fast.IsPressed() ? FastFactor : 1f);
         Transform.Position += move * speed * Time.UnscaledDeltaTime;
+    }
+}
+
+/// <summary>Plays the game's music tracks one at a time, cross-fading to the next (M) or previous (N) track, and
+/// names the one playing.</summary>
+internal sealed class ViewerJukebox : Behaviour
+{
+    public const float FadeSeconds = 0.4f;
+    public UiText? Label;
+
+    private readonly InputAction next = new("Next track"), previous = new("Previous track");
+    private IReadOnlyList<string> tracks = Array.Empty<string>();
+    private int current = -1;
+
+    /// <summary>The track playing now, or null.</summary>
+    public string? Playing => current >= 0 && current < tracks.Count ? tracks[current] : null;
+
+    public override void Awake()
+    {
+        next.AddBinding("<Keyboard>/m");
+        previous.AddBinding("<Keyboard>/n");
+    }
+
+    public override void OnEnable() { next.Enable(); previous.Enable(); }
+    public override void OnDisable() { next.Disable(); previous.Disable(); }
+
+    public override void Start()
+    {
+        tracks = MusicLibrary.Names();
+        int menu = -1;
+        for (int i = 0; i < tracks.Count; i++) if (tracks[i] == MusicLibrary.MenuTheme) menu = i;
+        Show(Math.Max(menu, 0));
+    }
+
+    public override void Update()
+    {
+        if (tracks.Count == 0) return;
+        if (next.WasPressedThisFrame()) Show((current + 1) % tracks.Count);
+        else if (previous.WasPressedThisFrame()) Show((current - 1 + tracks.Count) % tracks.Count);
+    }
+
+    private void Show(int index)
+    {
+        if (tracks.Count == 0)
+        {
+            if (Label is not null) Label.Value = "No music tracks";
+            return;
+        }
+        current = index;
+        var clip = MusicLibrary.Get(tracks[index]);
+        Audio_Manager.Instance?.ChangeBackgroundMusicWithTransition(clip, FadeSeconds);
+        if (Label is not null)
+            Label.Value = clip is null ? $"Music: {tracks[index]} cannot be played" : $"Music: {tracks[index]} ({index + 1} of {tracks.Count}). N, M: change";
     }
 }

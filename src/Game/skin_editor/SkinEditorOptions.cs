@@ -29,7 +29,7 @@ public class SkinEditorOptions : Behaviour
         return field.Text.ToUpperInvariant();
     }
 
-    public void SaveSkin() => PopUpManager.Instance?.ShowPopUp(new PopUpParameters
+    public void SaveSkin() => Confirm(SvSkin, new PopUpParameters
     {
         title = "GUARDAR SKIN EN ARMARIO",
         message = "Deseas guardar esta skin en el armario?",
@@ -51,7 +51,7 @@ public class SkinEditorOptions : Behaviour
         PopUpManager.ShowSimplePopUp("Skin guardada", "Tu skin ha sido guardada con éxito", "OK", "levelUp");
     }
 
-    public void ExportSkinToImage() => PopUpManager.Instance?.ShowPopUp(new PopUpParameters
+    public void ExportSkinToImage() => Confirm(ExpSkin, new PopUpParameters
     {
         title = "EXPORTAR SKIN A IMAGEN",
         message = "Deseas guardar esta skin en una imagen?",
@@ -106,4 +106,12 @@ public class SkinEditorOptions : Behaviour
     }
 
     private static void Nothing() { }
+
+    /// <summary>Asks through the pop-up service; a scene without one acts at once rather than leave the button dead.</summary>
+    private static void Confirm(Action action, PopUpParameters question)
+    {
+        if (PopUpManager.Instance is { } popUps) { popUps.ShowPopUp(question); return; }
+        Log.Warning($"No pop-up service in this scene: '{question.title}' goes ahead without asking");
+        action();
+    }
 }

@@ -284,6 +284,48 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Copies_get_their_own_sets_dictionaries_queues_and_stacks()
+    {
+        var host = new HeadlessHost();
+        Keeper? original = null;
+        host.LoadScene("s", _ =>
+        {
+            original = new GameObject("trap rock").AddComponent<Keeper>();
+            original.Hit.Add(original);
+            original.Counts["Coin"] = 2;
+            original.Steps.Enqueue("a"); original.Steps.Enqueue("b");
+            original.Undo.Push(1); original.Undo.Push(2);
+            original.GameObject.SetActive(false);
+        });
+
+        var copy = EngineObject.Instantiate(original!.GameObject, Vector2.Zero).GetComponent<Keeper>()!;
+        var second = EngineObject.Instantiate(original.GameObject, Vector2.Zero).GetComponent<Keeper>()!;
+        copy.Hit.Add(second);
+        copy.Counts["coin"] = 5;
+        copy.Steps.Enqueue("c");
+        copy.Undo.Push(3);
+
+        Assert.Equal(new Keeper[] { original }, original.Hit);
+        Assert.Contains(copy, copy.Hit);
+        Assert.DoesNotContain(original, copy.Hit);
+        Assert.Equal(2, original.Counts["coin"]);
+        Assert.Equal(5, copy.Counts["COIN"]);
+        Assert.Equal(new[] { "a", "b" }, original.Steps);
+        Assert.Equal(new[] { "a", "b", "c" }, copy.Steps);
+        Assert.Equal(new[] { 2, 1 }, original.Undo);
+        Assert.Equal(new[] { 3, 2, 1 }, copy.Undo);
+        Assert.Single(second.Hit);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        public readonly HashSet<Behaviour> Hit = new();
+        public Dictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase);
+        public Queue<string> Steps = new();
+        public readonly Stack<int> Undo = new();
+    }
+
+    [Fact]
     public void Template_overrides_set_fields_and_report_unknown_keys()
     {
         var host = new HeadlessHost();

@@ -10,10 +10,11 @@ namespace Game.Tests.Content;
 /// <summary>The animation graphs and sprite sheets in the content folder, and the viewer that shows them.</summary>
 public sealed class AnimationContentTests
 {
-    private static HeadlessHost Host()
+    // The viewer's jukebox makes the run-long sound services; this host removes them at the end.
+    private static Game.Tests.Hud.HudHost Host()
     {
         Log.ToConsole = false;
-        var host = new HeadlessHost();
+        var host = new Game.Tests.Hud.HudHost();
         SpriteSheetCache.Of(host.Runtime).Folder = ContentFolder.PathOf("sprites");
         AnimatorControllerCache.Of(host.Runtime).Folder = ContentFolder.PathOf("animations");
         return host;
@@ -22,7 +23,7 @@ public sealed class AnimationContentTests
     [Fact]
     public void Every_graph_loads_cleanly_with_every_sprite_it_names()
     {
-        var host = Host();
+        using var host = Host();
         var sheets = SpriteSheetCache.Of(host.Runtime);
         var names = AnimatorControllerCache.Of(host.Runtime).ListAvailable();
         Assert.Contains("props/lantern", names);
@@ -42,7 +43,7 @@ public sealed class AnimationContentTests
     [Fact]
     public void Viewer_shows_every_frame_and_plays_every_state()
     {
-        var host = Host();
+        using var host = Host();
         var sheets = SpriteSheetCache.Of(host.Runtime);
         var graphs = AnimatorControllerCache.Of(host.Runtime);
         int frames = sheets.ListAvailable().Sum(n => sheets.Get(n)?.Count ?? 0);
@@ -50,7 +51,7 @@ public sealed class AnimationContentTests
         // States that only move a part (a weapon's swing curves) have no frames of their own to show.
         int drawnStates = graphs.ListAvailable().Sum(n => graphs.Get(n)?.States.Count(s => s.Clip?.Sprites.Any(f => f is not null) == true) ?? 0);
 
-        host.LoadScene(SheetViewerScene.Name, SheetViewerScene.Build);
+        host.Host.LoadScene(SheetViewerScene.Name, SheetViewerScene.Build);
         host.Step(30);
 
         var renderers = GameObject.FindObjectsOfType<SpriteRenderer>();
@@ -61,5 +62,35 @@ public sealed class AnimationContentTests
         var labels = GameObject.FindObjectsOfType<Engine.UI.Text>().Select(t => t.Value).ToHashSet();
         Assert.Contains("lantern_glow", labels);
         Assert.Contains("props/lantern: Flicker", labels);
+    }
+
+    [Fact]
+    public void Viewer_plays_the_menu_theme_first_and_steps_through_every_track_with_n_and_m()
+    {
+        using var host = Host();
+        var devices = new Engine.Input.InjectedDevices(host.Runtime);
+        host.Host.LoadScene(SheetViewerScene.Name, SheetViewerScene.Build);
+        host.Step(2);
+        var names = GloamKnights.Foundation.Content.MusicLibrary.Names();
+        string Playing()
+        {
+            host.Step((int)(ViewerJukebox.FadeSeconds * 60) + 5);
+            return GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!.Clip!.Name;
+        }
+        Assert.Equal("menuTheme", Playing());
+        var label = GameObject.FindObjectsOfType<Engine.UI.Text>().Single(t => t.Value.StartsWith("Music: "));
+        Assert.Equal($"Music: menuTheme ({names.ToList().IndexOf("menuTheme") + 1} of {names.Count}). N, M: change", label.Value);
+
+        var heard = new List<string>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            devices.Tap(Microsoft.Xna.Framework.Input.Keys.M);
+            heard.Add(Playing());
+        }
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal).SkipWhile(n => n != "menuTheme").Skip(1)
+            .Concat(names.TakeWhile(n => n != "menuTheme")).Append("menuTheme"), heard);
+        devices.Tap(Microsoft.Xna.Framework.Input.Keys.N);
+        Assert.Equal(names[(names.ToList().IndexOf("menuTheme") - 1 + names.Count) % names.Count], Playing());
+        Assert.True(GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!.IsPlaying);
     }
 }

@@ -46,6 +46,37 @@ public sealed class ContentIntegrityTests : IDisposable
     }
 
     [Fact]
+    public void Every_text_written_in_the_games_code_is_in_the_font()
+    {
+        // Labels, pop-ups and banners built in code (and the log lines, which the debug console shows) are string
+        // literals: every character of every literal outside comments must be drawable.
+        var font = ContentIntegrity.LoadPixelFont(problems);
+        Assert.NotNull(font);
+        var source = Path.Combine(Path.GetDirectoryName(ContentRoot.Path)!, "src", "Game");
+        var literal = new System.Text.RegularExpressions.Regex("\"(?:[^\"\\\\\n]|\\\\.)*\"");
+        int literals = 0;
+        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+            var lines = File.ReadAllLines(file);
+            for (int n = 0; n < lines.Length; n++)
+            {
+                string code = lines[n].TrimStart();
+                if (code.StartsWith("//", StringComparison.Ordinal)) continue;
+                foreach (System.Text.RegularExpressions.Match m in literal.Matches(code))
+                {
+                    literals++;
+                    var missing = m.Value.Where(c => c >= ' ' && !font!.HasGlyph(c)).Distinct().ToArray();
+                    if (missing.Length > 0)
+                        problems.Add(Path.GetRelativePath(source, file) + ":" + (n + 1), "text", "uses characters the pixel font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
+                }
+            }
+        }
+        Assert.True(literals > 100, $"only {literals} texts found under {source}");
+        AssertNoProblems();
+    }
+
+    [Fact]
     public void Every_sprite_sheet_has_its_picture_and_frames_inside_it()
     {
         Assert.NotEmpty(ContentIntegrity.SpriteSheetFiles());

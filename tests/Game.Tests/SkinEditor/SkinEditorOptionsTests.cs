@@ -1,0 +1,121 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Storage;
+using GloamKnights.SkinEditor;
+using Microsoft.Xna.Framework;
+using Mode = GloamKnights.SkinEditor.SkinEditorManager.Mode;
+
+namespace Game.Tests.SkinEditor;
+
+/// <summary>Saving, loading and leaving from the editor scene.</summary>
+public sealed class SkinEditorOptionsTests : IDisposable
+{
+    private static readonly Color Red = new(0x8a, 0x24, 0x33);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-options-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host = new();
+    private readonly List<string> errors = new();
+    private int titleLoads;
+
+    public SkinEditorOptionsTests()
+    {
+        DataFolder.Configure("GloamKnightsTests", folder);
+        SkinEditorManager.skinDataToLoad = null;
+        Log.LineLogged += Collect;
+        host.Runtime.Scenes.Register("Title", _ => titleLoads++); // scene 0, where the back button goes
+        Open();
+    }
+
+    public void Dispose()
+    {
+        Log.LineLogged -= Collect;
+        SkinEditorManager.skinDataToLoad = null;
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private void Collect(LogLine line) { if (line.Level == LogLevel.Error) errors.Add(line.Text); }
+
+    private void Open()
+    {
+        host.LoadScene(SkinEditorScene.Name, SkinEditorScene.Build);
+        host.Step(2);
+    }
+
+    private static SkinEditorManager Editor => SkinEditorManager.instance!;
+    private static SkinEditorOptions Options => GameObject.FindObjectOfType<SkinEditorOptions>()!;
+
+    [Fact]
+    public void Saving_with_an_empty_name_fills_in_MI_SKIN_and_stores_the_painted_pixels()
+    {
+        Editor.skinNameInput!.Text = "";
+        Editor.DoAction(new Vector2(2, 3), Red, Mode.Paint, false, false);
+        Options.SvSkin();
+
+        Assert.Equal("MI SKIN", Editor.skinNameInput.Text);
+        var data = SkinExporter.ImportFromInternal("MI SKIN")!;
+        Assert.Equal("MI SKIN", data.name);
+        Assert.Equal(new GloamKnights.SkinEditor.SerialColor(Red), data.pixels[3 * 12 + 2]);
+        Assert.Equal(143, data.pixels.Count(p => p.a == 0));
+    }
+
+    [Fact]
+    public void A_skin_saved_as_dragon_is_stored_as_DRAGON_and_loads_as_Dragon_without_clearing_undo()
+    {
+        Editor.skinNameInput!.Text = "dragon";
+        Editor.DoAction(new Vector2(0, 0), Red, Mode.Paint, false, false);
+        Options.SvSkin();
+        Assert.True(File.Exists(Path.Combine(folder, "DRAGON.GKSkin")));
+
+        Editor.DoAction(new Vector2(0, 0), Color.White, Mode.Paint, false, false);
+        Editor.skinNameInput.Text = "otra";
+        Options.loadSkinName!.Text = "Dragon";
+        Options.LoadSkin();
+
+        Assert.Equal("DRAGON", Editor.skinNameInput.Text);
+        Assert.Equal(Red, Editor.GetColorPixel(0, 0));
+        Assert.Equal(2, UndoRedo.instance!.undoActions.Count);
+        Assert.NotNull(SkinEditorManager.skinDataToLoad);
+    }
+
+    [Fact]
+    public void Loading_a_missing_name_changes_nothing_and_logs_the_failure()
+    {
+        Editor.DoAction(new Vector2(5, 5), Red, Mode.Paint, false, false);
+        Options.loadSkinName!.Text = "nadie";
+        Options.LoadSkin();
+
+        Assert.Null(SkinEditorManager.skinDataToLoad);
+        Assert.Equal(Red, Editor.GetColorPixel(5, 5));
+        Assert.Contains(errors, e => e.StartsWith("Error importing skin: "));
+    }
+
+    [Fact]
+    public void A_loaded_skin_opens_again_on_the_next_visit_and_edits_never_touch_the_stored_copy()
+    {
+        Editor.skinNameInput!.Text = "caballero";
+        Editor.DoAction(new Vector2(11, 11), Red, Mode.Paint, false, false);
+        Options.SvSkin();
+        Options.loadSkinName!.Text = "CABALLERO";
+        Options.LoadSkin();
+        Editor.DoAction(new Vector2(1, 1), Red, Mode.Paint, false, false);
+
+        Open();
+
+        Assert.Equal("CABALLERO", Editor.skinNameInput!.Text);
+        Assert.Equal(Red, Editor.GetColorPixel(11, 11));
+        Assert.Equal(SkinColors.Clear, Editor.GetColorPixel(1, 1));
+        Assert.Empty(UndoRedo.instance!.undoActions);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_loads_scene_zero_after_two_seconds_once()
+    {
+        Options.GoBackToMenu();
+        Options.GoBackToMenu();
+        host.StepSeconds(1.9f);
+        Assert.Equal(0, titleLoads);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, titleLoads);
+        host.StepSeconds(3f);
+        Assert.Equal(1, titleLoads);
+    }
+}
