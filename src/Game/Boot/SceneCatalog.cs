@@ -10,6 +10,7 @@ public static class SceneCatalog
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
         (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
+        ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
     };

@@ -22,18 +22,21 @@ public static class IngameScene
     public const float CameraDamping = 0.04f;
     public static readonly Color Sky = new(33, 26, 46);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, LevelMap);
+
+    /// <summary>The game scene on another map (the development arena uses this).</summary>
+    public static void Build(Scene scene, string levelMap)
     {
         var rt = Runtime.Current;
         GameLayers.Name();
         TemplateCatalog.RegisterAll(rt.Templates);
         PlayerTemplates.UseContentFolders(rt);
 
-        var level = LevelLoader.Load(LevelMap);
-        if (level is null) Log.Error($"The level {LevelMap} could not be built; the player starts in an empty scene");
+        var level = LevelLoader.Load(levelMap);
+        if (level is null) Log.Error($"The level {levelMap} could not be built; the player starts in an empty scene");
         var start = PlayerStart.Find();
         var spawn = start is not null ? (Vector2)start.Transform.Position : Vector2.Zero;
-        if (start is null) Log.Warning($"{LevelMap} has no player start; the player starts at the origin");
+        if (start is null) Log.Warning($"{levelMap} has no player start; the player starts at the origin");
 
         var player = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, spawn);
         var camera = BuildCamera(player);
