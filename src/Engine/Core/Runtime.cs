@@ -105,7 +105,9 @@ public sealed class Runtime
             catch (Exception e) { Failed("input", e); }
         }
 
-        // 2. Fixed steps: fixed updates, physics, contacts, routines waiting for the step
+        // 2. Fixed steps: fixed updates, physics, contacts, routines waiting for the step. Behaviours that woke
+        // before this frame start first, so no fixed update or contact callback reaches one that has not started.
+        Lifecycle.RunStarts();
         int steps = 0;
         while (Clock.TakeFixedStep())
         {

@@ -18,8 +18,8 @@ public class LifecycleTests
         Assert.Equal(new[]
         {
             "p.Awake@0", "p.OnEnable@0",
-            // The first fixed step comes before Start in the frame, so the behaviour skips it.
-            "p.Start@1", "p.Update@1", "p.LateUpdate@1",
+            // Behaviours that woke before the frame start before its fixed steps.
+            "p.Start@1", "p.FixedUpdate@1", "p.Update@1", "p.LateUpdate@1",
             "p.FixedUpdate@2", "p.Update@2", "p.LateUpdate@2",
         }, journal);
     }
@@ -164,7 +164,7 @@ public class LifecycleTests
         go!.SetActive(true);
         host.Step();
 
-        Assert.Equal(new[] { "p.Awake@2", "p.OnEnable@2", "p.Start@3", "p.Update@3", "p.LateUpdate@3" }, journal);
+        Assert.Equal(new[] { "p.Awake@2", "p.OnEnable@2", "p.Start@3", "p.FixedUpdate@3", "p.Update@3", "p.LateUpdate@3" }, journal);
     }
 
     [Fact]

@@ -93,11 +93,12 @@ public class SceneTests
         host.LoadScene("s", _ => new GameObject("c").AddComponent<CountsSteps>().OnStep = () => steps++);
         host.Step();
         Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
-        host.Step();
         Assert.Equal(5, steps);
+        host.Step();
+        Assert.Equal(10, steps);
         Time.TimeScale = 0;
         host.Step(3);
-        Assert.Equal(5, steps);
+        Assert.Equal(10, steps);
         Assert.Equal(0f, Time.DeltaTime);
     }
 
