@@ -55,7 +55,10 @@ internal sealed class Lifecycle
     {
         if (b.enabledCallbackDone) return;
         b.enabledCallbackDone = true;
-        Guard(b, "OnEnable", b.OnEnable);
+        // Called directly, not through Guard: components are switched on and off during play, and a method group
+        // passed as a delegate would allocate on every switch.
+        try { b.OnEnable(); }
+        catch (Exception e) { Failed(b, "OnEnable", e); }
         if (!b.started) startQueue.Add(b);
     }
 
@@ -64,7 +67,8 @@ internal sealed class Lifecycle
         if (!b.enabledCallbackDone) return;
         b.enabledCallbackDone = false;
         b.StopAllCoroutines();
-        Guard(b, "OnDisable", b.OnDisable);
+        try { b.OnDisable(); }
+        catch (Exception e) { Failed(b, "OnDisable", e); }
     }
 
     public void OnObjectActivated(Component c)
@@ -200,6 +204,8 @@ internal sealed class Lifecycle
     private static void Guard(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}"); }
+        catch (Exception e) { Failed(c, what, e); }
     }
+
+    private static void Failed(Component c, string what, Exception e) => Log.Error($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
 }

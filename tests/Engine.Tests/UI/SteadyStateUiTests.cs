@@ -63,4 +63,30 @@ public class SteadyStateUiTests
         Assert.True(draw.Calls > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AFocusedFieldBlinkingItsCaretAllocatesNothing()
+    {
+        using var ui = new UiScene();
+        BitmapFont.Default = FontFiles.Font;
+        var c = ui.Canvas();
+        var go = UiScene.Element("field", c.Transform, 300, 300, 200, 30);
+        go.AddComponent<Image>();
+        var label = new GameObject("text", go.Transform).AddComponent<UiText>();
+        label.RectTransform.Stretch();
+        var field = go.AddComponent<InputField>();
+        field.TextComponent = label;
+        field.Text = "Ñandú";
+        ui.Step();
+        field.ActivateInputField();
+        var draw = new NullDraw();
+
+        // The caret switches its image on and off twice a second: a switch must not allocate.
+        for (int i = 0; i < 120; i++) { ui.Step(); c.DrawOverlay(draw); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { ui.Step(); c.DrawOverlay(draw); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(field.IsFocused);
+        Assert.Equal(0, allocated);
+    }
 }
