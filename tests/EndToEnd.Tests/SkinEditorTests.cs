@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>The skin editor in a real window, played by the mouse from a script: paint a row, fill the background,
 /// paint one pixel and undo it, name the skin, save it and export it; then the saved file and the exported picture
-/// are read back and checked pixel by pixel.</summary>
+/// are read back and checked pixel by pixel. Save and export each confirm through the pop-up.</summary>
 public class SkinEditorTests
 {
     private static readonly (byte R, byte G, byte B) Red = (0x8a, 0x24, 0x33);
@@ -19,16 +19,19 @@ public class SkinEditorTests
         try
         {
             string data = Path.Combine(temp, "data"), pictures = Path.Combine(temp, "pictures");
-            string painted = Path.Combine(temp, "skin_editor_painted.png"), saved = Path.Combine(temp, "skin_editor_saved.png");
+            string painted = Path.Combine(temp, "skin_editor_painted.png"), exported = Path.Combine(temp, "skin_editor_exported.png"),
+                saved = Path.Combine(temp, "skin_editor_saved.png");
             var script = Path.Combine(GameRunner.RepositoryRoot, "tests", "EndToEnd.Tests", "skin_editor_script.txt");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "SkinEditor", "--frames", "150", "--fixed-dt", "0.0166667",
-                "--input-script", script, "--screenshot", $"96:{painted}", "--screenshot", $"148:{saved}",
+                "--data-dir", data, "--scene", "SkinEditor", "--frames", "420", "--fixed-dt", "0.0166667",
+                "--input-script", script, "--screenshot", $"226:{painted}", "--screenshot", $"390:{exported}",
+                "--screenshot", $"418:{saved}",
             }, environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
             GameRunner.Keep(painted, "skin_editor_painted.png");
+            GameRunner.Keep(exported, "skin_editor_exported.png");
             GameRunner.Keep(saved, "skin_editor_saved.png");
 
             // The file: name upper-cased, 144 pixels bottom row first, the red row at (1..3, 1), the rest blue; the
@@ -48,15 +51,18 @@ public class SkinEditorTests
             Assert.Equal(Red, picture[60, 719 - 60]);
             Assert.Equal(Red, picture[239, 719 - 119]);
             Assert.Equal(Blue, picture[240, 719 - 60]);
-            Assert.Equal(Blue, picture[630, 90]);
+            for (int y = 0; y < 12; y++)
+                for (int x = 0; x < 12; x++)
+                    Assert.Equal(pixels[y * 12 + x], picture[x * 60 + 30, 719 - (y * 60 + 30)]);
 
             // On screen (the grid spans x 70…670, y 60…660) the gold pixel shows before the undo and not after.
             var before = new Picture(painted);
             var after = new Picture(saved);
             Assert.Equal(Red, before[195, 585]);
             Assert.Equal(((byte)0xf5, (byte)0xdc, (byte)0x86), before[595, 135]);
-            Assert.Equal(Red, after[195, 585]);
-            Assert.Equal(Blue, after[595, 135]);
+            for (int y = 0; y < 12; y++)
+                for (int x = 0; x < 12; x++)
+                    Assert.Equal(pixels[y * 12 + x], after[70 + x * 50 + 25, 660 - (y * 50 + 25)]);
         }
         finally { try { Directory.Delete(temp, true); } catch (IOException) { } }
     }

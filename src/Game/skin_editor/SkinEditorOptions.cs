@@ -29,18 +29,9 @@ public class SkinEditorOptions : Behaviour
         return field.Text.ToUpperInvariant();
     }
 
-    public void SaveSkin() => Confirm(SvSkin, new PopUpParameters
-    {
-        title = "GUARDAR SKIN EN ARMARIO",
-        message = "Deseas guardar esta skin en el armario?",
-        buttonText = "GUARDAR",
-        sfxName = "",
-        buttonAction = SvSkin,
-        closeButtonAction = Nothing,
-        closeOnOk = false,
-        showCloseButton = true,
-        okButtonIsAd = false,
-    });
+    public void SaveSkin() => Confirm(SvSkin, new PopUpParameters("GUARDAR SKIN EN ARMARIO",
+        "Deseas guardar esta skin en el armario?", "GUARDAR", "", SvSkin, Nothing,
+        closeOnOk: false, showCloseButton: true, okButtonIsAd: false));
 
     /// <summary>Stores the edited skin under its name (replacing a stored skin of that name) and reports it.</summary>
     public void SvSkin()
@@ -51,18 +42,9 @@ public class SkinEditorOptions : Behaviour
         PopUpManager.ShowSimplePopUp("Skin guardada", "Tu skin ha sido guardada con éxito", "OK", "levelUp");
     }
 
-    public void ExportSkinToImage() => Confirm(ExpSkin, new PopUpParameters
-    {
-        title = "EXPORTAR SKIN A IMAGEN",
-        message = "Deseas guardar esta skin en una imagen?",
-        buttonText = "GUARDAR",
-        sfxName = "",
-        buttonAction = ExpSkin,
-        closeButtonAction = Nothing,
-        closeOnOk = false,
-        showCloseButton = true,
-        okButtonIsAd = false,
-    });
+    public void ExportSkinToImage() => Confirm(ExpSkin, new PopUpParameters("EXPORTAR SKIN A IMAGEN",
+        "Deseas guardar esta skin en una imagen?", "GUARDAR", "", ExpSkin, Nothing,
+        closeOnOk: false, showCloseButton: true, okButtonIsAd: false));
 
     /// <summary>Exports the picture and reports at once; the gallery's answer is only logged.</summary>
     public void ExpSkin()

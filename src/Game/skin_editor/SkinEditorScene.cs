@@ -104,7 +104,12 @@ public static class SkinEditorScene
         TextButton(panel.Transform, new Vector2(394f, 94f), new Vector2(166f, 52f), LoadLabel, () => { sounds.PlayButton(); options.LoadSkin(); });
         TextButton(panel.Transform, new Vector2(20f, 20f), new Vector2(540f, 60f), BackLabel, () => { sounds.PlayButton(); options.GoBackToMenu(); });
 
-        options.overlayTransition = GameObject.FindObjectOfType<OverlayTransition>();
+        // The game's shared pop-up and scene cover; the pop-up counts as a panel that stops painting.
+        Audio.AudioServices.Ensure();
+        var shared = new GameObject("Menus");
+        options.overlayTransition = MenuBuilders.ScreenEffects(shared.Transform, camera).overlayTransition;
+        var popUps = MenuBuilders.PopUp(shared.Transform);
+        if (popUps.popUp is { } popUp) manager.menus = new[] { popUp };
     }
 
     /// <summary>A fully transparent 12 × 12 skin, for when the blank skin's picture is missing.</summary>

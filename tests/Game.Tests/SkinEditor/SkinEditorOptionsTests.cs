@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Storage;
+using GloamKnights.Hud;
 using GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
 using Mode = GloamKnights.SkinEditor.SkinEditorManager.Mode;
@@ -27,6 +28,7 @@ public sealed class SkinEditorOptionsTests : IDisposable
 
     public void Dispose()
     {
+        EditorSceneCleanup.Close(host);
         Log.LineLogged -= Collect;
         SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
@@ -104,6 +106,64 @@ public sealed class SkinEditorOptionsTests : IDisposable
         Assert.Equal(Red, Editor.GetColorPixel(11, 11));
         Assert.Equal(SkinColors.Clear, Editor.GetColorPixel(1, 1));
         Assert.Empty(UndoRedo.instance!.undoActions);
+    }
+
+    private static PopUpManager PopUps => PopUpManager.Instance!;
+
+    [Fact]
+    public void Save_asks_first_then_stores_and_reports_in_the_same_pop_up()
+    {
+        Editor.skinNameInput!.Text = "dragon";
+        Options.SaveSkin();
+        Assert.True(PopUps.IsShowing);
+        Assert.Equal("GUARDAR SKIN EN ARMARIO", PopUps.title!.Value);
+        Assert.Equal("Deseas guardar esta skin en el armario?", PopUps.message!.Value);
+        Assert.False(File.Exists(Path.Combine(folder, "DRAGON.GKSkin")));
+        Assert.True(Editor.AreAnyMenusActive());
+
+        PopUps.button!.Press();
+
+        Assert.True(File.Exists(Path.Combine(folder, "DRAGON.GKSkin")));
+        Assert.True(PopUps.IsShowing);
+        Assert.Equal("Skin guardada", PopUps.title.Value);
+        Assert.Equal("Tu skin ha sido guardada con éxito", PopUps.message.Value);
+        PopUps.button.Press();
+        Assert.False(PopUps.IsShowing);
+    }
+
+    [Fact]
+    public void Export_asks_first_then_reports_the_gallery()
+    {
+        var pictures = Path.Combine(folder, "pictures");
+        Engine.Platform.Gallery.PicturesRootOverride = pictures;
+        try
+        {
+            Options.ExportSkinToImage();
+            Assert.Equal("EXPORTAR SKIN A IMAGEN", PopUps.title!.Value);
+            Assert.Equal("Deseas guardar esta skin en una imagen?", PopUps.message!.Value);
+            PopUps.button!.Press();
+        }
+        finally { Engine.Platform.Gallery.PicturesRootOverride = null; }
+
+        Assert.Equal("Skin exportada", PopUps.title.Value);
+        Assert.Equal("Tu skin ha sido guardada en la galeria", PopUps.message.Value);
+        Assert.True(File.Exists(Path.Combine(pictures, "Gloam Knights", "MI SKIN.png")));
+    }
+
+    [Fact]
+    public void Loading_reports_found_and_missing_skins_by_their_upper_case_name()
+    {
+        Options.loadSkinName!.Text = "nadie";
+        Options.LoadSkin();
+        Assert.Equal("Skin no encontrada!", PopUps.title!.Value);
+        Assert.Equal("La skin NADIE no ha sido encontrada", PopUps.message!.Value);
+
+        Editor.skinNameInput!.Text = "Luna";
+        Options.SvSkin();
+        Options.loadSkinName.Text = "luna";
+        Options.LoadSkin();
+        Assert.Equal("Skin cargada!", PopUps.title.Value);
+        Assert.Equal("La skin LUNA ha sido cargada al editor", PopUps.message.Value);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public sealed class SkinEditorTests : IDisposable
 
     public void Dispose()
     {
+        EditorSceneCleanup.Close(host);
         SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
@@ -304,6 +305,33 @@ public sealed class SkinEditorTests : IDisposable
         Key(Keys.Enter);
         Assert.Equal(Outline, Pixel(cursor.Cell.X, cursor.Cell.Y));
     }
+
+    [Fact]
+    public void Moving_past_the_grid_edge_leaves_for_the_panel_and_the_palette_takes_arrows_as_cells()
+    {
+        Key(Keys.Right);
+        var cursor = GameObject.FindObjectOfType<GridCursor>()!;
+        while (cursor.Cell.X < 11) Key(Keys.Right);
+        Key(Keys.Right);
+        Assert.False(cursor.IsSelected);
+
+        var palette = GameObject.FindObjectOfType<PaletteCursor>()!;
+        palette.Select();
+        var picker = ColorPicker.instance!;
+        Key(Keys.Right);
+        Key(Keys.Down);
+        Assert.Equal(new Point(1, 6), picker.SelectedCell);
+        Assert.Equal(AtlasReader.GetColorFromAtlas(picker.palleteImg!.Sprite!.Texture, 1, 6), ColorPicker.selectedColor);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30, 255, 10, 20, 30, 255, true)]
+    [InlineData(10, 20, 30, 255, 11, 20, 30, 255, false)]
+    [InlineData(10, 20, 30, 255, 10, 20, 30, 254, false)]
+    [InlineData(0, 0, 0, 0, 0, 0, 0, 0, true)]
+    [InlineData(0, 0, 0, 0, 0, 0, 0, 1, false)]
+    public void Colours_are_equal_only_when_every_channel_matches_at_eight_bits(int r1, int g1, int b1, int a1, int r2, int g2, int b2, int a2, bool equal)
+        => Assert.Equal(equal, SkinColors.AreEqual(new Color(r1, g1, b1, a1), new Color(r2, g2, b2, a2)));
 
     [Fact]
     public void Without_a_picker_the_brush_is_opaque_white()
