@@ -300,7 +300,8 @@ public sealed class EnemyTemplates : ITemplateSource
         var pop = go.AddComponent<Trow_Script>();
         pop.trowForce = 4f;
         pop.makeSound = true;
-        var trigger = new GameObject("Pickup", go.Transform) { Layer = PickupLayer, Tag = tag };
+        // The trigger stays on the default layer: the pickup layer ignores the player, triggers included.
+        var trigger = new GameObject("Pickup", go.Transform) { Tag = tag };
         var area = trigger.AddComponent<CircleCollider2D>();
         area.Radius = radius + 0.2f;
         area.Offset = new Vector2(0, radius);
