@@ -118,6 +118,36 @@ public class ContactTests
         Assert.Equal("CollisionEnter:floor", journal.Folded()[3]);
     }
 
+    /// <summary>Enemies pass through each other: on touching another of their own tag they switch the pair off.</summary>
+    private sealed class PassesThroughKin : Behaviour
+    {
+        public Vector2 Walk;
+        public override void FixedUpdate() { if (Walk != Vector2.Zero) GetComponent<Rigidbody2D>()!.Velocity = Walk; }
+        public override void OnCollisionEnter2D(Collision2D collision)
+        {
+            if (collision.Collider.CompareTag(Tag)) Physics2D.IgnoreCollision(collision.OtherCollider, collision.Collider);
+        }
+    }
+
+    [Fact]
+    public void Contact_switched_off_from_inside_an_enter_callback_lets_the_bodies_pass_and_reports_the_exit()
+    {
+        var host = Host();
+        var walker = DynamicBox("walker", new Vector2(0, 0), new Vector2(1, 1), gravityScale: 0);
+        var standing = DynamicBox("standing", new Vector2(3, 0), new Vector2(1, 1), gravityScale: 0);
+        walker.GameObject.Tag = standing.GameObject.Tag = "Enemigo";
+        // Enemies drive their own velocity every step, as the chase does.
+        walker.GameObject.AddComponent<PassesThroughKin>().Walk = new Vector2(4, 0);
+        var journal = standing.GameObject.AddComponent<ContactJournal>();
+
+        host.Step(90);
+
+        // The first touch is solved before anyone hears of it (the standing one gets a nudge); after that they overlap
+        // and the walker comes out ahead.
+        Assert.True(walker.Position.X > standing.Position.X + 1, $"the walker went through ({walker.Position.X} vs {standing.Position.X})");
+        Assert.Equal(new[] { "CollisionEnter:walker", "CollisionExit:walker" }, journal.Folded());
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_bodies_and_contacts()
     {

@@ -24,6 +24,8 @@ public class SteadyStatePhysicsTests
                 + Physics2D.OverlapBoxAll(p + new Vector2(0, -0.5f), new Vector2(0.65f, 0.2f), 0f, boxHits)
                 + (Physics2D.Raycast(p, Vector2.UnitX, 0.9f).Collider is null ? 0 : 1)
                 + (Physics2D.OverlapPoint(p) is null ? 0 : 1)
+                + (Physics2D.OverlapBox(p + new Vector2(0, -0.5f), new Vector2(0.65f, 0.2f)) is null ? 0 : 1)
+                + (Physics2D.OverlapCircle(p + new Vector2(0.5f, 0), 0.5f) is null ? 0 : 1)
                 + (GetComponent<Collider2D>()!.IsTouching(Floor) ? 1 : 0);
         }
 
