@@ -1,10 +1,11 @@
+using Engine.UI;
 using Microsoft.Xna.Framework;
 
 namespace Engine.Tweening;
 
 /// <summary>
 /// A started tween. Setters return the handle, so a tween reads as one line:
-/// <c>Tween.MoveLocalY(bar, -80, 7f / 12f).SetEase(Ease.OutBack).SetIgnoreTimeScale().OnComplete(ShowName);</c>
+/// <c>Tween.MoveAnchoredY(barRect, -80, 7f / 12f).SetEase(Ease.OutBack).SetIgnoreTimeScale().OnComplete(ShowName);</c>
 /// A handle to a tween that has finished or been cancelled does nothing (the tween object is reused).
 /// </summary>
 public readonly struct TweenHandle
@@ -240,6 +241,22 @@ public static class Tween
     public static TweenHandle MoveLocal(Transform t, Vector2 to, float seconds) => OnTransform(TweenKind.MoveLocal, t, new Vector4(to, 0, 0), seconds);
     public static TweenHandle MoveLocalX(Transform t, float to, float seconds) => OnTransform(TweenKind.MoveLocalX, t, new Vector4(to, 0, 0, 0), seconds);
     public static TweenHandle MoveLocalY(Transform t, float to, float seconds) => OnTransform(TweenKind.MoveLocalY, t, new Vector4(to, 0, 0, 0), seconds);
+    /// <summary>Moves an interface element's anchored position (its pivot's offset from its anchors, in canvas units):
+    /// the way to slide a panel or a bar. An element's transform position is not where it is drawn.</summary>
+    public static TweenHandle MoveAnchored(RectTransform r, Vector2 to, float seconds) => OnRect(TweenKind.MoveAnchored, r, new Vector4(to, 0, 0), seconds);
+    public static TweenHandle MoveAnchoredX(RectTransform r, float to, float seconds) => OnRect(TweenKind.MoveAnchoredX, r, new Vector4(to, 0, 0, 0), seconds);
+    public static TweenHandle MoveAnchoredY(RectTransform r, float to, float seconds) => OnRect(TweenKind.MoveAnchoredY, r, new Vector4(to, 0, 0, 0), seconds);
+
+    private static TweenHandle OnRect(TweenKind kind, RectTransform rect, Vector4 to, float seconds)
+    {
+        var m = Module();
+        if (m is null) return default;
+        var t = m.Rent(kind, rect, seconds);
+        t.Rect = rect;
+        t.To = to;
+        return new TweenHandle(m, t);
+    }
+
     /// <summary>Changes the local scale.</summary>
     public static TweenHandle Scale(Transform t, Vector2 to, float seconds) => OnTransform(TweenKind.Scale, t, new Vector4(to, 0, 0), seconds);
     public static TweenHandle ScaleUniform(Transform t, float to, float seconds) => Scale(t, new Vector2(to), seconds);

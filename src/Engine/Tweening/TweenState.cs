@@ -6,7 +6,7 @@ namespace Engine.Tweening;
 internal enum TweenKind
 {
     Float, Vector2, Color, Call, Sequence,
-    Move, MoveX, MoveY, MoveLocal, MoveLocalX, MoveLocalY,
+    Move, MoveX, MoveY, MoveLocal, MoveLocalX, MoveLocalY, MoveAnchored, MoveAnchoredX, MoveAnchoredY,
     Scale, ScaleX, ScaleY, Rotate, RotateWorld,
 }
 
@@ -32,6 +32,7 @@ internal sealed class TweenState
     public TweenKind Kind;
     public object? Target;
     public Transform? Transform;
+    public UI.RectTransform? Rect;
 
     public Vector4 From, To;
     public bool FromSet, Started;
@@ -59,7 +60,7 @@ internal sealed class TweenState
 
     public void Reset()
     {
-        LastTick = 0; Active = false; Kind = TweenKind.Float; Target = null; Transform = null;
+        LastTick = 0; Active = false; Kind = TweenKind.Float; Target = null; Transform = null; Rect = null;
         From = To = Vector4.Zero; FromSet = Started = false;
         GetFloat = null; SetFloat = null; GetVector = null; SetVector = null; GetColor = null; SetColor = null;
         Duration = Delay = Elapsed = 0; Ease = Ease.Linear; CustomEase = null;
@@ -88,6 +89,9 @@ internal sealed class TweenState
             case TweenKind.MoveLocal: From = new Vector4(tr!.LocalPosition, 0, 0); break;
             case TweenKind.MoveLocalX: From = new Vector4(tr!.LocalPosition.X, 0, 0, 0); break;
             case TweenKind.MoveLocalY: From = new Vector4(tr!.LocalPosition.Y, 0, 0, 0); break;
+            case TweenKind.MoveAnchored: From = new Vector4(Rect!.AnchoredPosition, 0, 0); break;
+            case TweenKind.MoveAnchoredX: From = new Vector4(Rect!.AnchoredPosition.X, 0, 0, 0); break;
+            case TweenKind.MoveAnchoredY: From = new Vector4(Rect!.AnchoredPosition.Y, 0, 0, 0); break;
             case TweenKind.Scale: From = new Vector4(tr!.LocalScale, 0, 0); break;
             case TweenKind.ScaleX: From = new Vector4(tr!.LocalScale.X, 0, 0, 0); break;
             case TweenKind.ScaleY: From = new Vector4(tr!.LocalScale.Y, 0, 0, 0); break;
@@ -113,6 +117,9 @@ internal sealed class TweenState
             case TweenKind.MoveLocal: tr!.LocalPosition = new Vector2(v.X, v.Y); break;
             case TweenKind.MoveLocalX: tr!.LocalPosition = new Vector2(v.X, tr.LocalPosition.Y); break;
             case TweenKind.MoveLocalY: tr!.LocalPosition = new Vector2(tr.LocalPosition.X, v.X); break;
+            case TweenKind.MoveAnchored: Rect!.AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case TweenKind.MoveAnchoredX: Rect!.AnchoredPosition = new Vector2(v.X, Rect.AnchoredPosition.Y); break;
+            case TweenKind.MoveAnchoredY: Rect!.AnchoredPosition = new Vector2(Rect.AnchoredPosition.X, v.X); break;
             case TweenKind.Scale: tr!.LocalScale = new Vector2(v.X, v.Y); break;
             case TweenKind.ScaleX: tr!.LocalScale = new Vector2(v.X, tr.LocalScale.Y); break;
             case TweenKind.ScaleY: tr!.LocalScale = new Vector2(tr.LocalScale.X, v.X); break;

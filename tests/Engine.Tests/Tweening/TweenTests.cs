@@ -104,6 +104,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void Anchored_moves_slide_an_interface_element_on_one_axis_or_both()
+    {
+        var host = Host(0.05f);
+        var bar = Engine.UI.RectTransform.Of(new GameObject("bar"));
+        bar.AnchoredPosition = new Vector2(10, 200);
+        var panel = Engine.UI.RectTransform.Of(new GameObject("panel"));
+        var seen = new List<float>();
+        Tween.MoveAnchoredY(bar, -80f, 0.5f).SetEase(Ease.OutBack).OnUpdate(_ => seen.Add(bar.AnchoredPosition.Y));
+        Tween.MoveAnchored(panel, new Vector2(30, 40), 0.25f);
+        host.Step(12);
+        Assert.Equal(new Vector2(10, -80), bar.AnchoredPosition);   // x untouched, y settled exactly
+        Assert.True(seen.Min() < -85f, string.Join(" ", seen));      // past the end on the way (the overshoot)
+        Assert.Equal(new Vector2(30, 40), panel.AnchoredPosition);
+
+        Tween.MoveAnchoredX(bar, 50f, 1f);
+        host.Step(2);
+        Assert.Equal(1, Tween.Cancel(bar));                           // cancelled through its element like any target
+        Assert.InRange(bar.AnchoredPosition.X, 10.1f, 49f);
+        Assert.Equal(-80f, bar.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void Back_out_tween_overshoots_its_target_then_settles_on_it()
     {
         var host = Host(0.05f);
