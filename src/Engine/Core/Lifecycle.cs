@@ -8,7 +8,8 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingAwake = new();
     private List<Behaviour> startQueue = new(), startSpare = new();
     private readonly List<Behaviour> updates = new(), fixedUpdates = new(), lateUpdates = new();
-    private readonly List<(EngineObject obj, float remaining)> delayed = new();
+    // Delayed destroys with their deadline in scaled time since start.
+    private readonly List<(EngineObject obj, double at)> delayed = new();
     private readonly List<EngineObject> destroyQueue = new();
     private bool listsDirty;
 
@@ -139,24 +140,23 @@ internal sealed class Lifecycle
 
     public void RequestDestroy(EngineObject obj, float delay)
     {
-        if (delay > 0) { delayed.Add((obj, delay)); return; }
+        if (delay > 0) { delayed.Add((obj, Time.TimeAsDouble + delay)); return; }
         if (obj.destroyRequested) return;
         obj.destroyRequested = true;
         destroyQueue.Add(obj);
     }
 
-    public void TickDelayedDestroys(float scaledDelta)
+    /// <summary>Queues the delayed destroys whose time has come: the delay counts from the moment of the call, so
+    /// a call made during a frame does not lose that frame's time.</summary>
+    public void TickDelayedDestroys()
     {
+        double now = Time.TimeAsDouble;
         for (int i = delayed.Count - 1; i >= 0; i--)
         {
-            var (obj, remaining) = delayed[i];
-            remaining -= scaledDelta;
-            if (remaining <= 0 || obj.destroyed)
-            {
-                delayed.RemoveAt(i);
-                if (!obj.destroyed) RequestDestroy(obj, 0);
-            }
-            else delayed[i] = (obj, remaining);
+            var (obj, at) = delayed[i];
+            if (now < at - 1e-7 && !obj.destroyed) continue;
+            delayed.RemoveAt(i);
+            if (!obj.destroyed) RequestDestroy(obj, 0);
         }
     }
 

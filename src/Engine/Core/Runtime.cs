@@ -158,7 +158,7 @@ public sealed class Runtime
         RunEndOfFrameActions();
 
         // 10. Deferred destroys and scene loads
-        Lifecycle.TickDelayedDestroys(Clock.DeltaTime);
+        Lifecycle.TickDelayedDestroys();
         Lifecycle.ApplyDestroys();
         Scenes.TickBackgroundLoad();
         Scenes.ApplyPendingLoad();

@@ -46,12 +46,10 @@ public class SpriteEditorCollider : Behaviour
         if (!held) return;
         var screen = point.ReadValue<Vector2>();
         // A press that lands on a button or panel belongs to the interface for its whole drag.
-        if (pressed) pressStartedOverInterface = EventSystem.Current?.IsPointerOverGameObject(PointerId) ?? false;
+        if (pressed) pressStartedOverInterface = UiRegistry.Current.Raycast(screen) is not null;
         if (pressStartedOverInterface) return;
         WhenPlayerTouches(screen, pressed);
     }
-
-    private int PointerId => press.ActiveDevice is Touchscreen ts && ts.PrimaryTouch is { } t ? t.Id : -1;
 
     /// <summary>One sample of a held pointer at <paramref name="screen"/> (pixels, y down).</summary>
     public void WhenPlayerTouches(Vector2 screen, bool pressed)

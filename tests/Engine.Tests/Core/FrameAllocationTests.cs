@@ -46,6 +46,7 @@ public class FrameAllocationTests
     private sealed class Counter : Behaviour
     {
         private readonly List<GameObject> enemies = new();
+        public GameObject? Room;
         public int Seen;
         public override void Update()
         {
@@ -55,6 +56,7 @@ public class FrameAllocationTests
             Seen = enemies.Count;
             if (GameObject.FindWithTag("Player") is null || GameObject.Find("room/enemy 3") is not null) Seen = -1;
             if (GameObject.FindObjectOfType<Counter>() != this) Seen = -1;
+            if (Room is not null && Room.Transform.Find("enemy 3") is null) Seen = -1;
         }
     }
 
@@ -68,6 +70,7 @@ public class FrameAllocationTests
             counter = new GameObject("doors").AddComponent<Counter>();
             new GameObject("player") { Tag = "Player" };
             var room = new GameObject("room");
+            counter.Room = room;
             for (int i = 0; i < 20; i++) new GameObject("enemy " + i, room.Transform) { Tag = "Enemigo" };
             var off = new GameObject("room off");
             new GameObject("sleeping enemy", off.Transform) { Tag = "Enemigo" };

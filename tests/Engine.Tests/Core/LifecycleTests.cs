@@ -123,6 +123,33 @@ public class LifecycleTests
         Assert.False(go.IsAlive);
     }
 
+    private sealed class DestroysLater : Behaviour
+    {
+        public GameObject? Target;
+        public override void Update()
+        {
+            if (Target is null) return;
+            Destroy(Target, 0.2f);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_delayed_destroy_asked_for_during_a_frame_counts_from_that_frame()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        DestroysLater? asker = null;
+        GameObject? target = null;
+        host.LoadScene("s", _ => { asker = new GameObject("asker").AddComponent<DestroysLater>(); target = new GameObject("fx"); });
+        host.Step();
+        asker!.Target = target;
+
+        host.Step(2); // the frame of the call and 0.1 s after it
+        Assert.True(target!.IsAlive);
+        host.Step();  // 0.2 s after the call
+        Assert.False(target.IsAlive);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_them_without_a_second_start()
     {
@@ -235,6 +262,24 @@ public class LifecycleTests
         child.Transform.SetParent(null);
         AssertNear(new Vector2(7, 2), child.Transform.Position);
         Assert.Contains(child, host.Runtime.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Theory]
+    [InlineData("hud", "hud")]
+    [InlineData("hud/bar/fill", "fill")]
+    [InlineData("hud/fill", null)]
+    [InlineData("hud/bar/", null)]
+    [InlineData("nothing", null)]
+    public void Find_follows_a_path_of_child_names(string path, string? expected)
+    {
+        var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var canvas = new GameObject("canvas");
+        var hud = new GameObject("hud", canvas.Transform);
+        var bar = new GameObject("bar", hud.Transform);
+        new GameObject("fill", bar.Transform);
+
+        Assert.Equal(expected, canvas.Transform.Find(path)?.GameObject.Name);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)

@@ -262,3 +262,19 @@ public class PlayerControllerTests
         Assert.Equal(up, rig.Body.Velocity.Y, 3);
     }
 }
+
+public class PlayerStrikeTests
+{
+    [Fact]
+    public void An_open_strike_window_knocks_a_practice_crate_in_reach_away_from_the_player()
+    {
+        var rig = PlayerRig.Create();
+        new PracticeTemplates().Register(rig.Host.Runtime.Templates);
+        var crate = rig.Host.Runtime.Templates.Instantiate(PracticeTemplates.CrateTemplate, new Vector2(0.45f, 0))!;
+        rig.Step(3);
+        Assert.Equal(0f, crate.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X, 2);
+        rig.Player.canHurt = true;
+        rig.Step();
+        Assert.True(crate.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X > 1f);
+    }
+}

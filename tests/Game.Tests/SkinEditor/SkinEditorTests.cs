@@ -283,6 +283,31 @@ public sealed class SkinEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_press_that_starts_on_the_panel_never_paints_while_dragged_onto_the_grid()
+    {
+        var palette = ColorPicker.instance!.palleteRect!.ScreenRect;
+        devices.MoveMouse(new Vector2(palette.X + 10, palette.Y + 10));
+        devices.MouseDown();
+        host.Step();
+        for (int x = 11; x >= 0; x--)
+        {
+            devices.MoveMouse(CellOnScreen(x, 6));
+            host.Step();
+        }
+        devices.MouseUp();
+        host.Step();
+
+        // A touch lands and moves in the same frames as its position.
+        devices.TouchDown(2, new Vector2(palette.X + 10, palette.Y + 10));
+        host.Step();
+        devices.TouchMove(2, CellOnScreen(4, 4));
+        host.Step();
+        devices.TouchUp(2, CellOnScreen(4, 4));
+        host.Step();
+        Assert.Empty(Stacks.undoActions);
+    }
+
+    [Fact]
     public void A_touch_paints_like_the_mouse()
     {
         devices.TouchDown(1, CellOnScreen(9, 9));
