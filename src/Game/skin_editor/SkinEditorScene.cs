@@ -22,7 +22,6 @@ public static class SkinEditorScene
     public const string PaletteAtlas = "sprites/ui/palette_atlas.png";
     public const string BlankSkinSheet = "ui/blank_skin";
     public const string EditorSheet = "ui/skin_editor";
-    public const string MusicTrack = "menuTheme";
 
     // --- layout: world units for the grid, canvas units (720 tall) for the interface --------------------------------
     public const float CameraSize = 6f;
@@ -111,19 +110,6 @@ public static class SkinEditorScene
         options.overlayTransition = MenuBuilders.ScreenEffects(shared.Transform, camera).overlayTransition;
         var popUps = MenuBuilders.PopUp(shared.Transform);
         if (popUps.popUp is { } popUp) manager.menus = new[] { popUp };
-        BuildMusic();
-    }
-
-    /// <summary>The calm menu theme plays while the player paints.</summary>
-    private static void BuildMusic()
-    {
-        var music = new GameObject("Music").AddComponent<Audio.Audio_Manager>();
-        music.silenceMusic = Audio.GameClips.Music(Audio.Audio_Manager.SilenceTrack);
-        if (music.backgroundMusicSource is { } source && Audio.GameClips.Music(MusicTrack) is { } clip)
-        {
-            source.Clip = clip;
-            source.Play();
-        }
     }
 
     /// <summary>A fully transparent 12 × 12 skin, for when the blank skin's picture is missing.</summary>
