@@ -67,6 +67,43 @@ public class SceneTests
     }
 
     [Fact]
+    public void Background_loads_asked_for_one_after_another_activate_in_order_and_all_complete()
+    {
+        var host = new HeadlessHost();
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        foreach (var name in new[] { "title", "Cutscene", "Ingame" }) host.Runtime.Scenes.Register(name, _ => { });
+        host.Runtime.Scenes.LoadNow("title");
+
+        var first = SceneManager.LoadSceneAsync("Cutscene");
+        var second = SceneManager.LoadSceneAsync("Ingame");
+        host.Step(20);
+
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Equal(new[] { "title", "Cutscene", "Ingame" }, loaded);
+    }
+
+    [Fact]
+    public void A_plain_load_in_the_frame_a_background_load_is_ready_is_not_lost()
+    {
+        var host = new HeadlessHost();
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        foreach (var name in new[] { "title", "SkinEditor", "Ingame" }) host.Runtime.Scenes.Register(name, _ => { });
+        host.Runtime.Scenes.LoadNow("title");
+        var op = SceneManager.LoadSceneAsync("Ingame");
+        op.AllowSceneActivation = false;
+        host.Step(10);
+
+        op.AllowSceneActivation = true;
+        SceneManager.LoadScene("SkinEditor");
+        host.Step(2);
+
+        Assert.Equal(new[] { "title", "SkinEditor", "Ingame" }, loaded);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_scene_load_and_an_unknown_scene_is_refused()
     {
         var host = new HeadlessHost();
