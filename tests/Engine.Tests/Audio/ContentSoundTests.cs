@@ -43,8 +43,9 @@ public class ContentSoundTests
     public void Every_content_file_loads_without_a_warning()
     {
         Assert.Empty(loaded.Value.log.Where(l => l.Level != LogLevel.Information).Select(l => l.Text));
-        int files = Directory.GetFiles(Path.Combine(Root(), "content", "sounds")).Length
-                  + Directory.GetFiles(Path.Combine(Root(), "content", "music")).Length;
+        static int Clips(string folder) => Directory.GetFiles(Path.Combine(Root(), "content", folder))
+            .Count(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".wav", StringComparison.Ordinal));
+        int files = Clips("sounds") + Clips("music");
         Assert.Equal(files, Library.Count);
     }
 

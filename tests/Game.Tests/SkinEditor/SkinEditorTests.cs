@@ -332,6 +332,29 @@ public sealed class SkinEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_moves_the_grid_cursor_with_the_d_pad_and_paints_with_the_south_button()
+    {
+        var pad = devices.AddGamepad();
+        host.Step();
+        void Press(GamepadButton b)
+        {
+            devices.Press(pad, b);
+            host.Step();
+            devices.Release(pad, b);
+            host.Step();
+        }
+        Press(GamepadButton.DpadLeft); // takes the selection
+        var cursor = GameObject.FindObjectOfType<GridCursor>()!;
+        var start = cursor.Cell;
+        Press(GamepadButton.DpadLeft);
+        Press(GamepadButton.DpadDown);
+        Assert.Equal(new Point(start.X - 1, start.Y - 1), cursor.Cell);
+        Press(GamepadButton.South);
+        Assert.Equal(Outline, Pixel(start.X - 1, start.Y - 1));
+        Assert.Single(Stacks.undoActions);
+    }
+
+    [Fact]
     public void Moving_past_the_grid_edge_leaves_for_the_panel_and_the_palette_takes_arrows_as_cells()
     {
         Key(Keys.Right);

@@ -94,6 +94,9 @@ public static class ContentIntegrity
                 case ContentReferenceKind.Template:
                     if (!templates.Contains(r.Value)) problems.Add(r.File, r.Field, $"names the unknown template '{r.Value}'");
                     break;
+                case ContentReferenceKind.Music:
+                    if (MusicLibrary.FileOf(r.Value) is null) problems.Add(r.File, r.Field, $"names the music track '{r.Value}', which is not in {MusicLibrary.Folder}/");
+                    break;
                 case ContentReferenceKind.Named:
                     if (!defined.ContainsKey((r.Category, r.Value))) problems.Add(r.File, r.Field, $"refers to the {r.Category} '{r.Value}', which no data file defines");
                     break;

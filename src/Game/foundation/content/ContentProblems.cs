@@ -11,7 +11,7 @@ public sealed record ContentProblem(string File, string Field, string Message)
 /// <summary>What a data file points at: a picture, sound or other file under the content folder, a frame of a
 /// sprite sheet ("sprites/props/lantern.json#lantern_0"), a template, or a named thing of some kind ("dialogue",
 /// "cutscene", …) that another data file defines.</summary>
-public enum ContentReferenceKind { Picture, Sound, File, Frame, Template, Named }
+public enum ContentReferenceKind { Picture, Sound, File, Frame, Template, Named, Music }
 
 /// <summary>A reference found while checking a data file; <see cref="Category"/> names the kind of a named one.</summary>
 public sealed record ContentReference(string File, string Field, ContentReferenceKind Kind, string Value, string Category = "");

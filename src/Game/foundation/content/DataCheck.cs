@@ -74,6 +74,10 @@ public sealed class DataCheck
     /// <summary>The record plays a sound file under the content folder. Empty means none.</summary>
     public void Sound(string field, string? path) => Refer(field, ContentReferenceKind.Sound, path);
 
+    /// <summary>The record plays a music track by name (<c>music/&lt;name&gt;.json</c> or <c>.wav</c>, as
+    /// <see cref="MusicLibrary"/> loads it). Empty means none.</summary>
+    public void Music(string field, string? track) => Refer(field, ContentReferenceKind.Music, track);
+
     /// <summary>The record needs some other file under the content folder. Empty means none.</summary>
     public void ContentFile(string field, string? path) => Refer(field, ContentReferenceKind.File, path);
 
