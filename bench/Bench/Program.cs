@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// "quick-physics": the short hand-rolled physics measurement; anything else goes to BenchmarkDotNet.
+// "quick-physics" and "quick-enemies": short hand-rolled measurements; anything else goes to BenchmarkDotNet.
 if (args is ["quick-physics"]) { Bench.PhysicsQuickMeasure.Run(); return; }
+if (args is ["quick-enemies", ..]) { Bench.EnemiesBench.QuickMeasure(args.Length > 1 && int.TryParse(args[1], out var n) ? n : Bench.EnemiesBench.EnemyCount, args.Contains("types")); return; }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -393,6 +393,8 @@ public sealed class EnemyTemplates : ITemplateSource
         arrow.Transform.LocalPosition = new Vector2(0, 1.3f);
         Picture(arrow, sheet?.Get("arrow_mark"), EffectOrder);
         chest.Arrow = arrow;
+        // Hands the chest to the player's interact action while the player stands at it.
+        go.AddComponent<InteractableObject>();
     }
 
     private static void BuildVase(GameObject go, bool withLoot)
