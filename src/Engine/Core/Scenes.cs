@@ -205,6 +205,16 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>Destroys the objects of the active and the persistent scene (the run is ending).</summary>
+    internal void UnloadAll()
+    {
+        pendingLoad = null;
+        pendingOperations.Clear();
+        UnloadObjects(ActiveScene);
+        UnloadObjects(Persistent);
+        ActiveScene.IsLoaded = false;
+    }
+
     /// <summary>Destroys every object of a scene being replaced, including those its objects create while they are
     /// destroyed (a drop spawned in an OnDestroy would otherwise keep running in a scene nobody can see).</summary>
     private void UnloadObjects(Scene scene)

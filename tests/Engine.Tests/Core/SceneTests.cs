@@ -174,4 +174,40 @@ public class SceneTests
         Assert.Null(GameObject.Find("drop"));
         Assert.Equal(0, host.Runtime.Scenes.ActiveScene.RootCount);
     }
+
+    private sealed class Manager : Behaviour
+    {
+        public static Manager? Instance;
+        public static readonly List<string> Destroyed = new();
+        public override void Awake() { if (!Instance) Instance = this; }
+        public override void OnDestroy() => Destroyed.Add(Name);
+    }
+
+    [Fact]
+    public void A_new_host_ends_the_previous_run_so_its_single_instances_read_as_empty()
+    {
+        Manager.Instance = null;
+        Manager.Destroyed.Clear();
+        var first = new HeadlessHost();
+        first.LoadScene("rig", _ =>
+        {
+            new GameObject("player").AddComponent<Manager>();
+            var music = new GameObject("music");
+            music.AddComponent<Manager>();
+            EngineObject.DontDestroyOnLoad(music);
+        });
+        var old = Manager.Instance;
+        Assert.True((bool)old);
+
+        var second = new HeadlessHost();
+        Assert.True(first.Runtime.IsShutDown);
+        Assert.False((bool)old);
+        Assert.Equal(new[] { "player", "music" }, Manager.Destroyed);
+        Assert.Same(second.Runtime, Runtime.Current);
+
+        second.LoadScene("Arena", _ => new GameObject("new player").AddComponent<Manager>());
+        Assert.Equal("new player", Manager.Instance!.Name);
+        second.Dispose();
+        Assert.False((bool)Manager.Instance);
+    }
 }
