@@ -12,6 +12,7 @@ public static class SceneCatalog
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
+        (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

@@ -28,11 +28,15 @@ public class Audio_Manager : Behaviour
     {
         if (!Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins)) return;
         backgroundMusicMixerGroup ??= AudioSystem.Current.Mixer.FindGroup(AudioMixer.MusicGroup);
-        if (backgroundMusicSource is null)
-        {
-            backgroundMusicSource = NewSource(startMusic, DefaultMusicVolume);
-            if (startMusic is not null) backgroundMusicSource.Play();
-        }
+        backgroundMusicSource ??= NewSource(startMusic, DefaultMusicVolume);
+    }
+
+    public override void Start()
+    {
+        var source = backgroundMusicSource;
+        if (startMusic is null || !source) return;
+        source!.Clip ??= startMusic;
+        if (!source.IsPlaying) source.Play();
     }
 
     /// <summary>Starts the cross-fade to <paramref name="clip"/> over <paramref name="transitionTime"/> seconds.</summary>

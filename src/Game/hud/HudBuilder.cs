@@ -43,11 +43,6 @@ public static class HudBuilder
         var go = new GameObject("Music");
         var manager = go.AddComponent<Audio_Manager>();
         manager.silenceMusic = GameClips.Music(Audio_Manager.SilenceTrack);
-        var clip = GameClips.Music(track);
-        if (manager.backgroundMusicSource is { } source && clip is not null)
-        {
-            source.Clip = clip;
-            source.Play();
-        }
+        manager.startMusic = GameClips.Music(track);
     }
 }

@@ -104,6 +104,7 @@ public class Menu_Manager : Behaviour
     private IEnumerator LeaveSequence(SceneRequest request, string scene)
     {
         isInUse = true;
+        Log.Info($"Leaving the game scene for '{scene}'");
         Canvas_Manager.Instance?.overlayTransition?.FadeOut();
         yield return new WaitForSecondsRealtime(LeaveSeconds);
         // A restart keeps the time scale: the new game scene's menu sets normal speed at its start.

@@ -17,7 +17,7 @@ public class ArenaTests : IDisposable
 
     public ArenaTests()
     {
-        EnemyRoom.CloseLast();
+        EnemyRoom.ForgetEarlierRooms();
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f, 11);
         PlayerPrefs.Initialize(null);

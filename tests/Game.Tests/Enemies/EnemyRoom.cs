@@ -34,7 +34,7 @@ internal sealed class EnemyRoom
     }
 
     /// <summary>The game's single-instance slots outlive a test's runtime: empty them so this room's own claim them.</summary>
-    private static void ForgetEarlierRooms()
+    internal static void ForgetEarlierRooms()
     {
         CloseLast();
         Clear(typeof(Player_Controller));

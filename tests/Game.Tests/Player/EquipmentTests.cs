@@ -12,7 +12,11 @@ public sealed class EquipmentTests : IDisposable
         ContentRoot.SetOverride(ContentRoot.FindRepositoryContent());
     }
 
-    public void Dispose() => ContentRoot.SetOverride(null);
+    public void Dispose()
+    {
+        FreshHost.CloseLast();
+        ContentRoot.SetOverride(null);
+    }
 
     [Fact]
     public void The_roster_covers_every_kind_and_tier_with_pictures()

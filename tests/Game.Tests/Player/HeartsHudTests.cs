@@ -19,7 +19,11 @@ public sealed class HeartsHudTests : IDisposable
         rig.Step();
     }
 
-    public void Dispose() => ContentRoot.SetOverride(null);
+    public void Dispose()
+    {
+        FreshHost.CloseLast();
+        ContentRoot.SetOverride(null);
+    }
 
     [Theory]
     [InlineData(3, 3, "full half")]

@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework;
 
 namespace Game.Tests.Player;
 
-public class PlayerControllerTests
+public class PlayerControllerTests : PlayerTest
 {
     private static bool Blocking(Player_Controller p) => MathF.Abs(p.speed - p.initialSpeed / Player_Controller.BlockSpeedDivisor) < 1e-4f;
 
@@ -263,7 +263,7 @@ public class PlayerControllerTests
     }
 }
 
-public class PlayerStrikeTests
+public class PlayerStrikeTests : PlayerTest
 {
     [Fact]
     public void An_open_strike_window_knocks_a_practice_crate_in_reach_away_from_the_player()

@@ -17,13 +17,25 @@ internal static class FreshHost
 
     public static HeadlessHost Create()
     {
-        if (last is not null)
-        {
-            last.Runtime.Scenes.Register("teardown", _ => { });
-            last.Runtime.Scenes.LoadNow("teardown");
-        }
+        CloseLast();
         return last = new HeadlessHost();
     }
+
+    /// <summary>Empties the latest host's scene so none of its single instances (a held touch stick, a live
+    /// player) reach tests that run after it.</summary>
+    public static void CloseLast()
+    {
+        if (last is null) return;
+        last.Runtime.Scenes.Register("teardown", _ => { });
+        last.Runtime.Scenes.LoadNow("teardown");
+        last = null;
+    }
+}
+
+/// <summary>Base of the player tests: closes the test's host when the test ends.</summary>
+public abstract class PlayerTest : IDisposable
+{
+    public virtual void Dispose() => FreshHost.CloseLast();
 }
 
 /// <summary>A bare player on a floor (or hanging in the air), built in code so rule tests need no content.</summary>

@@ -35,7 +35,11 @@ public sealed class PlayerTemplateTests : IDisposable
         host.Step(10);
     }
 
-    public void Dispose() => ContentRoot.SetOverride(null);
+    public void Dispose()
+    {
+        FreshHost.CloseLast();
+        ContentRoot.SetOverride(null);
+    }
 
     [Theory]
     [InlineData(0, "AttackEspada")]

@@ -25,7 +25,11 @@ public sealed class TouchLayerTests : IDisposable
         rig.Step();
     }
 
-    public void Dispose() => ContentRoot.SetOverride(null);
+    public void Dispose()
+    {
+        FreshHost.CloseLast();
+        ContentRoot.SetOverride(null);
+    }
 
     private Vector2 CentreOf(string name)
     {

@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Rendering;
+using GloamKnights.Ads;
+using GloamKnights.Audio;
+using GloamKnights.Hud;
+using GloamKnights.Progression;
+
+namespace Game.Tests.Hud;
+
+/// <summary>The death and pause menus on a scene with the real builders (no player: the revive is checked by its
+/// countdown and the scene loads).</summary>
+public class MenuTests
+{
+    private sealed class Rig
+    {
+        public Menu_Manager Pause = null!;
+        public DeathMenu_Manager Death = null!;
+        public Canvas_Manager Canvas = null!;
+        public AdsManagement Ads = null!;
+        public int Loads;
+    }
+
+    private static Rig Build(HudHost h)
+    {
+        var rig = new Rig();
+        void Scene()
+        {
+            AudioServices.Ensure();
+            rig.Ads = AdsManagement.EnsureService();
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            var menus = new GameObject("Menus");
+            rig.Canvas = MenuBuilders.ScreenEffects(menus.Transform, cam);
+            rig.Pause = MenuBuilders.PauseMenu(menus.Transform);
+            rig.Death = MenuBuilders.DeathMenu(menus.Transform);
+            rig.Loads++;
+        }
+        h.Runtime.Scenes.Register("Ingame", _ => Scene());
+        h.Runtime.Scenes.Register("SkinEditor", _ => { });
+        h.Runtime.Scenes.LoadNow("Ingame");
+        h.Step();
+        return rig;
+    }
+
+    [Fact]
+    public void Pause_toggles_the_menu_and_game_time_but_not_while_pausing_is_forbidden()
+    {
+        using var h = new HudHost();
+        var r = Build(h);
+        r.Pause.PauseFunction();
+        Assert.True(r.Pause.isMenuActive);
+        Assert.Equal(0f, Time.TimeScale);
+        r.Pause.cantPause = true;         // a door, the death menu or a selector took it
+        r.Pause.PauseFunction();
+        Assert.True(r.Pause.isMenuActive);
+        r.Pause.cantPause = false;
+        r.Pause.PauseFunction();
+        Assert.False(r.Pause.isMenuActive);
+        Assert.Equal(1f, Time.TimeScale);
+        r.Pause.cantPause = true;
+        r.Pause.PauseFunction();
+        Assert.False(r.Pause.isMenuActive);
+    }
+
+    [Fact]
+    public void Restart_from_the_open_pause_menu_runs_on_real_time_once_and_the_new_scene_runs_at_normal_speed()
+    {
+        using var h = new HudHost();
+        var r = Build(h);
+        r.Pause.PauseFunction();
+        r.Pause.Reiniciar();
+        r.Pause.Reiniciar();              // pressed twice: one sequence
+        Assert.True(r.Pause.isInUse);
+        r.Pause.PauseFunction();          // ignored once leaving
+        Assert.True(r.Pause.isMenuActive);
+        h.StepSeconds(0.5f);
+        var cover = r.Canvas.overlayTransition!;
+        Assert.True(cover.CurrentY < cover.outPositionY, "the cover slides in although the game is stopped");
+        h.StepSeconds(1.4f);
+        Assert.Equal(1, r.Loads);
+        h.StepSeconds(0.2f);
+        Assert.Equal(2, r.Loads);
+        h.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Menu_Manager.Instance!.isMenuActive);
+        Assert.Equal(1, r.Ads.counterForServerFreq);
+    }
+
+    [Fact]
+    public void Leaving_for_a_scene_not_in_the_build_is_refused_and_the_game_goes_on()
+    {
+        using var h = new HudHost();
+        var r = Build(h);
+        h.Runtime.Scenes.Register("Other", _ => { });
+        r.Pause.Salir(); // scene 0 is "Ingame" here, so this is a restart by index
+        Assert.True(r.Pause.isInUse);
+    }
+
+    [Fact]
+    public void The_death_menu_locks_pausing_counts_down_and_restarts_by_itself()
+    {
+        using var h = new HudHost(0.05f);
+        var r = Build(h);
+        r.Death.ShowMenu();
+        h.Step();
+        Assert.True(r.Pause.cantPause);
+        r.Pause.PauseFunction();
+        Assert.False(r.Pause.isMenuActive);
+        Assert.True(r.Death.deathMenuOverlay!.GameObject.ActiveSelf);
+        h.StepSeconds(DeathMenu_Manager.SlideSeconds + 0.1f);
+        Assert.True(r.Death.IsCountingDown);
+        Assert.Equal(DeathMenu_Manager.ShownY, r.Death.deathMenuOverlay.AnchoredPosition.Y, 1);
+        h.StepSeconds(4f);
+        Assert.InRange(r.Death.fillBar!.FillAmount, 0.45f, 0.55f);
+        h.StepSeconds(4.1f);
+        Assert.False(r.Death.IsCountingDown);
+        Assert.Equal(1, r.Loads);
+        h.StepSeconds(2.1f);
+        Assert.Equal(2, r.Loads);
+    }
+
+    [Fact]
+    public void A_revive_accepted_with_a_tenth_of_a_second_left_stops_the_countdown_and_gives_pausing_back()
+    {
+        using var h = new HudHost(0.05f);
+        var r = Build(h);
+        r.Death.ShowMenu();
+        h.StepSeconds(DeathMenu_Manager.SlideSeconds + DeathMenu_Manager.CountdownSeconds - 0.1f);
+        Assert.True(r.Death.IsCountingDown);
+        Assert.InRange(r.Death.TimeLeft, 0.01f, 0.2f);
+        r.Death.RevivirJugador();
+        Assert.True(r.Ads.IsShowingAd);
+        h.StepSeconds(TestAdScreen.RewardedSeconds + 0.1f);   // game time stands still meanwhile
+        Assert.True(r.Death.IsCountingDown);
+        r.Ads.adScreen!.Close();
+        h.Step(2);
+        Assert.False(r.Death.IsCountingDown);
+        h.StepSeconds(3f);
+        Assert.Equal(1, r.Loads);
+        Assert.False(r.Death.deathMenuOverlay!.GameObject.ActiveSelf);
+        Assert.False(r.Pause.cantPause);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_station_hides_its_marks_and_ignores_interaction_while_its_menu_is_open()
+    {
+        using var h = new HudHost();
+        SkinHudActivator_Script? station = null;
+        Skin_Manager? skins = null;
+        h.Scene(() =>
+        {
+            skins = new GameObject("skins").AddComponent<Skin_Manager>();
+            var go = new GameObject("station");
+            station = go.AddComponent<SkinHudActivator_Script>();
+            station.visualArrow = new GameObject("arrow", go.Transform);
+            station.menuTitle = new GameObject("title", go.Transform);
+        });
+        h.Step();
+        Assert.True(station!.visualArrow!.ActiveSelf);
+        skins!.isChangingSkin = true;
+        h.Step();
+        Assert.False(station.visualArrow.ActiveSelf);
+        Assert.False(station.menuTitle!.ActiveSelf);
+        Assert.Equal(GloamKnights.Player.InteractableScriptType.Open, station.GetInteractTypeOne());
+        Assert.Equal(GloamKnights.Player.InteractableScriptType.None, station.GetInteractTypeTwo());
+        skins.isChangingSkin = false;
+        h.Step();
+        Assert.True(station.visualArrow.ActiveSelf);
+    }
+}
