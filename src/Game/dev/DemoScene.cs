@@ -11,7 +11,7 @@ namespace GloamKnights.Dev;
 
 /// <summary>
 /// The developer's showcase scene ("Demo"): a brick wall and grass-topped ground drawn as tile layers, a knight
-/// walking to and fro with a frame animation, flickering lanterns, the camera shaking every few seconds, a title in
+/// walking to and fro with a frame animation, flickering lanterns with rising embers (a particle effect), the camera shaking every few seconds, a title in
 /// Spanish, a button that shakes the camera hard, a slider for the shake's strength and a name field whose greeting
 /// pops in with a tween (<see cref="DemoControls"/>). It exercises the drawing stack end to end and is what the
 /// end-to-end test photographs.
@@ -69,6 +69,7 @@ public static class DemoScene
                 var flicker = lantern.AddComponent<DemoFlipbook>();
                 flicker.Frames = frames;
                 flicker.FrameSeconds = 0.2f + 0.05f * x / 8f;
+                AddEmbers(lantern);
             }
         }
     }
@@ -117,6 +118,28 @@ public static class DemoScene
         labelText.VerticalAlignment = VerticalAlignment.Middle;
 
         DemoControls.Build(canvas, shaker);
+    }
+
+    /// <summary>A few sparks rising from a lantern's flame and fading out (palette orange_light to red).</summary>
+    private static void AddEmbers(GameObject lantern)
+    {
+        var embers = lantern.AddComponent<ParticleSystem>();
+        embers.SortingOrder = 6;
+        embers.MaxParticles = 16;
+        embers.BurstCount = 1;
+        embers.RatePerSecond = 3f;
+        embers.DurationSeconds = 1f;
+        embers.Loop = true;
+        embers.EmitRadius = 0.1f;
+        embers.LifetimeMinSeconds = 0.8f;
+        embers.LifetimeMaxSeconds = 1.4f;
+        embers.SpeedMin = 0.2f;
+        embers.SpeedMax = 0.6f;
+        embers.SpreadDegrees = 50f;
+        embers.Gravity = new Vector2(0f, 0.4f);
+        embers.StartColor = new Color(0xef, 0x8a, 0x48);
+        embers.EndColor = new Color(0x8a, 0x24, 0x33, 0);
+        embers.Play();
     }
 
     private static void BuildTiles(SpriteSheet sheet)
