@@ -31,7 +31,8 @@ public class SkinEditorManager : Behaviour
     public GameObject[] menus = Array.Empty<GameObject>();
     public Mode mode;
 
-    /// <summary>Runs after every change of the skin and every picked colour (the editor's sounds listen here).</summary>
+    /// <summary>Runs after every change the player makes with a tool and every picked colour (not for undo and redo,
+    /// which have their own sound); the editor's sounds listen here.</summary>
     public event Action<Mode>? Changed;
 
     public override void Awake() => Singleton.Claim(ref slot, this, ManagerLifetime.LastWins);
@@ -127,7 +128,7 @@ public class SkinEditorManager : Behaviour
                 return;
         }
         if (!Paint(pos, colour)) return;
-        Changed?.Invoke(actionMode);
+        if (!isSourceUndoRedo) Changed?.Invoke(actionMode);
         Record(() => DoAction(pos, old, Mode.Paint, !isUndoing, isSourceUndoRedo: true), isUndoing, isSourceUndoRedo);
     }
 
@@ -179,7 +180,7 @@ public class SkinEditorManager : Behaviour
     public void DoFill(List<Point> list, Color oldColor, Color newColor, bool isUndo, bool isSourceUndo)
     {
         foreach (var p in list) Paint(new Vector2(p.X, p.Y), newColor);
-        Changed?.Invoke(Mode.Fill);
+        if (!isSourceUndo) Changed?.Invoke(Mode.Fill);
         Record(() => DoFill(list, newColor, oldColor, !isUndo, isSourceUndo: true), isUndo, isSourceUndo);
     }
 
