@@ -19,7 +19,8 @@ public static class MusicLibrary
     /// <summary>The silent track the music fades to before a scene ends.</summary>
     public const string Silence = "silence";
 
-    private static readonly Dictionary<string, Lazy<AudioClip?>> tracks = new(StringComparer.Ordinal);
+    // Keyed by content folder and name, so a test or tool pointing the content folder elsewhere gets its own tracks.
+    private static readonly Dictionary<(string Root, string Name), Lazy<AudioClip?>> tracks = new();
     private static readonly object gate = new();
 
     public const string FirstWorldTheme = "world1Theme";
@@ -42,9 +43,8 @@ public static class MusicLibrary
         Lazy<AudioClip?> entry;
         lock (gate)
         {
-            // Keyed by the resolved path, so a test or tool pointing the content folder elsewhere gets its own tracks.
-            string key = ContentRoot.Resolve(Folder + "/" + name);
-            if (!tracks.TryGetValue(key, out entry!)) tracks[key] = entry = new Lazy<AudioClip?>(() => Make(name));
+            var key = (ContentRoot.Path, name);
+            if (!tracks.TryGetValue(key, out entry!)) tracks[key] = entry = Pending(name);
         }
         return entry.Value;
     }
@@ -78,6 +78,9 @@ public static class MusicLibrary
         }
         return null;
     }
+
+    // Its own method so that the closure is only made for a track not yet asked for.
+    private static Lazy<AudioClip?> Pending(string name) => new(() => Make(name));
 
     private static AudioClip? Make(string name)
     {
