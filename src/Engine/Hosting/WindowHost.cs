@@ -125,6 +125,7 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         RenderDevice.Current = GraphicsDevice;
+        ReadDisplayModes();
         UpdateScreen();
         Runtime = new Runtime();
         Input.MonoGameDevices.Attach(Runtime, Window);
@@ -147,6 +148,7 @@ public sealed class WindowHost : Game
         lastFrameAt = now;
 
         HandleFullScreenKeys();
+        ApplyDisplayRequests();
         UpdateScreen();
         rt.Frame(dt);
         FrameNumber++;
@@ -194,6 +196,47 @@ public sealed class WindowHost : Game
         bool pressed = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
         if (pressed && !toggleKeyHeld) ToggleFullScreen();
         toggleKeyHeld = pressed;
+    }
+
+    private void ReadDisplayModes()
+    {
+        try
+        {
+            var adapter = GraphicsAdapter.DefaultAdapter;
+            int hz = Display.QueryRefreshRate();
+            var current = new DisplayMode(adapter.CurrentDisplayMode.Width, adapter.CurrentDisplayMode.Height, hz);
+            var supported = new List<DisplayMode>();
+            foreach (var m in adapter.SupportedDisplayModes) supported.Add(new DisplayMode(m.Width, m.Height, hz));
+            Display.SetModes(current, supported);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NullReferenceException)
+        {
+            Log.Warning($"The display's modes cannot be read ({e.Message}); assuming {options.Width} x {options.Height}");
+        }
+    }
+
+    /// <summary>Applies the game's resolution request and target frame rate (between frames, never inside one).</summary>
+    private void ApplyDisplayRequests()
+    {
+        if (options.FixedDeltaSeconds is null)
+        {
+            int fps = Display.TargetFrameRate > 0 ? Display.TargetFrameRate : options.TargetFramesPerSecond;
+            var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, fps));
+            if (TargetElapsedTime != target) TargetElapsedTime = target;
+        }
+        if (!Display.TryTakeRequest(out var r)) return;
+        if (r.FullScreen && !graphics.IsFullScreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            windowedWidth = pp.BackBufferWidth;
+            windowedHeight = pp.BackBufferHeight;
+        }
+        graphics.PreferredBackBufferWidth = r.Width;
+        graphics.PreferredBackBufferHeight = r.Height;
+        graphics.IsFullScreen = r.FullScreen;
+        graphics.ApplyChanges();
+        if (!r.FullScreen) { windowedWidth = r.Width; windowedHeight = r.Height; }
+        Log.Info($"Resolution {r.Width} x {r.Height}{(r.FullScreen ? ", full screen" : "")}");
     }
 
     /// <summary>Switches between a window and borderless full screen.</summary>

@@ -94,4 +94,37 @@ public class HostTests
         }
         finally { Application.SetFocused(true); }
     }
+
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(0, -1)]        // the platform's default
+    [InlineData(60, 60)]
+    [InlineData(5, 10)]
+    [InlineData(5000, 1000)]
+    public void Target_frame_rate_keeps_to_a_sane_range(int asked, int kept)
+    {
+        try
+        {
+            Display.TargetFrameRate = asked;
+            Assert.Equal(kept, Display.TargetFrameRate);
+        }
+        finally { Display.TargetFrameRate = -1; }
+    }
+
+    [Fact]
+    public void Headless_resolution_requests_change_the_screen_and_bad_sizes_are_refused()
+    {
+        new HeadlessHost();
+        try
+        {
+            Assert.Contains(Display.Current, Display.Modes);
+            Display.SetResolution(960, 600, true);
+            Assert.Equal((960, 600, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+            Assert.Equal(new Rectangle(0, 30, 960, 540), Screen.Viewport);   // letterboxed to 16:9
+            Display.SetResolution(0, 600, false);
+            Assert.Equal(960, Screen.Width);
+            Assert.False(Display.TryTakeRequest(out _));                      // nothing queued for a window
+        }
+        finally { Screen.Set(1280, 720, new Rectangle(0, 0, 1280, 720), false); }
+    }
 }
