@@ -59,12 +59,17 @@ public static class IngameScene
         camera.PixelSnap = true;
         camera.IntegerScale = true;
         camera.BackgroundColor = Sky;
-        camera.FollowOffset = CameraOffset;
         camera.FollowDamping = CameraDamping;
         if (player is not null)
         {
-            camera.FollowTarget = player.Transform;
-            go.Transform.Position = (Vector2)player.Transform.Position + CameraOffset;
+            // The camera eases toward an anchor that stays on the player but inside the player's room.
+            var anchor = new GameObject("CameraAnchor") { Tag = CameraFollower.FollowerTag };
+            var follower = anchor.AddComponent<CameraFollower>();
+            follower.target = player.Transform;
+            follower.view = camera;
+            follower.offset = CameraOffset;
+            camera.FollowTarget = anchor.Transform;
+            follower.Snap();
         }
         return camera;
     }
