@@ -28,12 +28,17 @@ public abstract class HudActivator : Behaviour, Interactable_Script
 
     public override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) isReadyToOpen = true;
+        if (!other.CompareTag("Player")) return;
+        isReadyToOpen = true;
+        // Offer itself to the player's interact action when nothing else has.
+        if (other.GetComponent<Player_Controller>() is { } player && player.Interactable is null) player.Interactable = this;
     }
 
     public override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) isReadyToOpen = false;
+        if (!other.CompareTag("Player")) return;
+        isReadyToOpen = false;
+        if (other.GetComponent<Player_Controller>() is { } player && ReferenceEquals(player.Interactable, this)) player.Interactable = null;
     }
 
     public void Interact(Player_Controller player)

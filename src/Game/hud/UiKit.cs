@@ -28,7 +28,11 @@ public static class UiKit
     public static readonly Color Night = new(0x21, 0x1a, 0x2e);
     public static readonly Color Outline = new(0x14, 0x0f, 0x1c);
 
-    public static Sprite? Sprite(string name) => SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(name);
+    public static Sprite? Sprite(string name)
+    {
+        PlayerTemplates.UseContentFolders(Runtime.Current);
+        return SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(name);
+    }
 
     /// <summary>A screen-space canvas with its own sort order.</summary>
     public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)

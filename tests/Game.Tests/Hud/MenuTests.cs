@@ -168,3 +168,52 @@ public class MenuTests
         Assert.True(station.visualArrow.ActiveSelf);
     }
 }
+
+public class StationTests
+{
+    private sealed class CountingStation : HudActivator
+    {
+        public bool open;
+        public int opens;
+        public override bool IsOpened() => open;
+        public override void Open() => opens++;
+    }
+
+    [Fact]
+    public void A_station_opens_only_with_the_player_in_its_area_and_its_menu_closed()
+    {
+        using var h = new HudHost();
+        CountingStation? station = null;
+        h.Scene(() => station = new GameObject("station").AddComponent<CountingStation>());
+        station!.Interact(null!);
+        Assert.Equal(0, station.opens);
+        station.isReadyToOpen = true;
+        station.Interact(null!);
+        station.open = true;
+        station.Interact(null!);
+        station.InteractTwo(null!);
+        Assert.Equal(1, station.opens);
+    }
+
+    [Theory]
+    [InlineData(StationTemplates.Missions, typeof(MissionsHudActivator_Script))]
+    [InlineData(StationTemplates.Pets, typeof(PetHudActivator_Script))]
+    [InlineData(StationTemplates.Skins, typeof(SkinHudActivator_Script))]
+    public void Each_station_template_builds_its_board_arrow_and_trigger_area(string template, Type kind)
+    {
+        using var h = new HudHost();
+        GameObject? go = null;
+        h.Scene(() =>
+        {
+            GloamKnights.Foundation.Content.TemplateCatalog.RegisterAll(Runtime.Current.Templates);
+            go = Runtime.Current.Templates.Instantiate(template, Microsoft.Xna.Framework.Vector2.Zero);
+        });
+        h.Step();
+        var station = go!.GetComponent<HudActivator>()!;
+        Assert.IsType(kind, station);
+        Assert.NotNull(station.visualArrow);
+        Assert.NotNull(go!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite);
+        Assert.True(go.GetComponent<Engine.Physics.BoxCollider2D>()!.IsTrigger);
+        Assert.True(station.visualArrow!.ActiveSelf); // no selector in the scene: nothing is open
+    }
+}
