@@ -57,6 +57,22 @@ public class ArenaTests : IDisposable
     }
 
     [Fact]
+    public void A_goblin_in_reach_winds_up_and_its_blow_lands_once_per_swing()
+    {
+        var goblin = Kind(EnemyTemplates.Melee);
+        var player = Player_Controller.Instance!;
+        host.StepSeconds(1f);
+        player.maxHealth = player.currentHealth = 20;
+        player.Transform.Position = (Vector2)goblin.Transform.Position + new Vector2(-1.2f, 0.1f);
+        Assert.True(host.StepUntil(() => goblin.IsAttacking, 120));
+        Assert.Equal(20, player.currentHealth); // the wind-up is a tell: nothing lands yet
+        Assert.True(host.StepUntil(() => player.currentHealth < 20, 60));
+        Assert.Equal(19, player.currentHealth);
+        Assert.True(host.StepUntil(() => !goblin.IsAttacking, 120));
+        Assert.Equal(19, player.currentHealth);
+    }
+
+    [Fact]
     public void A_creeper_next_to_the_player_lights_up_and_bursts_without_dropping_loot()
     {
         var creeper = Kind(EnemyTemplates.Creeper);
