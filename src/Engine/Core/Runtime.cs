@@ -32,6 +32,9 @@ public sealed class Runtime
 
     public Runtime()
     {
+        // The runtime being replaced (a test's previous host) takes its objects with it, so static slots that
+        // still point at them (managers' single instances) read as empty in the new one.
+        current?.Scenes.DestroyEverything();
         current = this;
         Clock = new GameClock();
         Lifecycle = new Lifecycle();

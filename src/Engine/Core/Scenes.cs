@@ -157,6 +157,13 @@ public sealed class SceneSystem
     }
 
     /// <summary>Walks the active scene, then the persistent one.</summary>
+    /// <summary>Destroys every object of the active and persistent scenes at once (a runtime being replaced).</summary>
+    internal void DestroyEverything()
+    {
+        foreach (var scene in new[] { ActiveScene, Persistent })
+            foreach (var root in scene.RootObjects.ToArray()) runtime.Lifecycle.DestroyNow(root);
+    }
+
     internal void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         if (ActiveScene.Walk(ref visitor)) Persistent.Walk(ref visitor);

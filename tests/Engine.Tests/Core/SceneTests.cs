@@ -6,6 +6,33 @@ namespace Engine.Tests.Core;
 
 public class SceneTests
 {
+    private sealed class Farewell : Behaviour
+    {
+        public int Destroyed;
+        public override void OnDestroy() => Destroyed++;
+    }
+
+    [Fact]
+    public void A_new_runtime_takes_the_previous_runtimes_objects_with_it()
+    {
+        var first = new HeadlessHost();
+        Farewell? survivor = null, local = null;
+        first.LoadScene("old", _ =>
+        {
+            survivor = new GameObject("manager").AddComponent<Farewell>();
+            EngineObject.DontDestroyOnLoad(survivor.GameObject);
+            local = new GameObject("level").AddComponent<Farewell>();
+        });
+        first.Step();
+
+        _ = new HeadlessHost();
+
+        // A static slot still holding the old manager now reads as empty, and each object said goodbye once.
+        Assert.False(survivor!);
+        Assert.False(local!);
+        Assert.Equal((1, 1), (survivor!.Destroyed, local!.Destroyed));
+    }
+
     [Fact]
     public void Loading_replaces_the_scene_at_the_end_of_the_frame_and_keeps_survivors()
     {
