@@ -129,8 +129,10 @@ public sealed class EnemyTemplates : ITemplateSource
     private static void NamePickupLayer()
     {
         if (LayerMask.LayerToName(PickupLayer).Length == 0) LayerMask.SetLayerName(PickupLayer, PickupLayerName);
-        // Pickups lie on the floor; the player walks through them and touches their triggers.
+        // Pickups lie on the floor; the player walks through them and touches their triggers, and enemies walk
+        // through every pickup, not only the coins their own rule lets pass.
         Physics2D.IgnoreLayerCollision(PickupLayer, GameLayers.PlayerLayer);
+        Physics2D.IgnoreLayerCollision(PickupLayer, GameLayers.EnemyLayer);
         Physics2D.IgnoreLayerCollision(PickupLayer, PickupLayer);
     }
 
