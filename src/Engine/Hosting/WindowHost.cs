@@ -57,6 +57,7 @@ public sealed class WindowHost : Game
     private int windowedWidth, windowedHeight;
     private bool toggleKeyHeld;
     private bool started;
+    private bool focusSeen;
 
     /// <param name="options">Window and loop settings.</param>
     /// <param name="start">Called once with the new runtime, after the device is open: register and load scenes.</param>
@@ -83,8 +84,10 @@ public sealed class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) Application.RaiseTextInput(e.Character); };
-        Activated += (_, _) => Application.SetFocused(true);
-        Deactivated += (_, _) => Application.SetFocused(false);
+        // A window that has never had the focus (still being placed by the desktop, or a virtual display without a
+        // window manager) has not gone to the background: losses count once the focus has been seen.
+        Activated += (_, _) => { focusSeen = true; Application.SetFocused(true); };
+        Deactivated += (_, _) => { if (focusSeen) Application.SetFocused(false); };
     }
 
     /// <summary>The runtime the host steps (null until the window is up).</summary>
