@@ -253,6 +253,23 @@ public class EnemyTests : RoomTest
         Assert.True(enemy.hasHurted); // only the enemy's own handler clears it
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_sound_index_outside_the_clips_is_ignored_and_one_inside_plays_at_a_varied_pitch(int index, bool plays)
+    {
+        var room = new EnemyRoom();
+        var clip = Engine.Audio.AudioClip.Create("beep", new float[8000], 1, 8000);
+        var enemy = EnemyRoom.MakeEnemy(new Vector2(5, 0), e => e.audioClips = new Engine.Audio.AudioClip?[] { clip, clip, clip, clip });
+        room.Host.Step();
+        Assert.NotNull(enemy.audioSource); // one was added, the object had none
+        enemy.PlaySound(index);
+        Assert.Equal(plays, enemy.audioSource!.IsPlaying);
+        if (plays) Assert.InRange(enemy.audioSource.Pitch, 0.85f, 1f);
+    }
+
     [Fact]
     public void Enemies_pass_through_each_other()
     {
