@@ -30,11 +30,11 @@ public sealed class Runtime
 
     public static bool HasCurrent => current is not null;
 
+    /// <summary>Creates a runtime and makes it current. A runtime that was current before is shut down first, so a
+    /// new run (each test's host) never meets the objects, and the single-instance slots they hold, of an old one.</summary>
     public Runtime()
     {
-        // The runtime being replaced (a test's previous host) takes its objects with it, so static slots that
-        // still point at them (managers' single instances) read as empty in the new one.
-        current?.Scenes.DestroyEverything();
+        current?.Shutdown();
         current = this;
         Clock = new GameClock();
         Lifecycle = new Lifecycle();
@@ -92,6 +92,23 @@ public sealed class Runtime
 
     /// <summary>Builds objects inside a construction scope: their components wake when it ends.</summary>
     public ConstructionScope Construct() { Lifecycle.BeginConstruction(); return new ConstructionScope(Lifecycle); }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Ends the run: every object of every scene, those that survive loads included, is destroyed
+    /// (disable and destroy callbacks run) so nothing of this run stays alive behind a reference.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        var previous = current;
+        current = this;
+        try { Scenes.UnloadAll(); }
+        catch (Exception e) { Failed("shutdown", e); }
+        // The ended run stays current until another takes over, so late static calls still find a (now empty) runtime.
+        finally { if (previous is not null) current = previous; }
+    }
 
     /// <summary>Steps one frame of <paramref name="realDelta"/> seconds through every phase in order.</summary>
     public void Frame(float realDelta)

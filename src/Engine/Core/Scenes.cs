@@ -62,6 +62,7 @@ public sealed class SceneLoadOperation : YieldInstruction
     public bool IsDone { get; internal set; }
     internal Task? preparation;
     internal int framesPreparing;
+    internal bool faultReported;
     public event Action<SceneLoadOperation>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(this);
     public override bool KeepWaiting => !IsDone;
@@ -75,7 +76,8 @@ public sealed class SceneSystem
 
     private readonly List<Entry> build = new();
     private string? pendingLoad;
-    private SceneLoadOperation? pendingOperation;
+    // Background loads in the order they were asked for; only the first one advances.
+    private readonly List<SceneLoadOperation> pendingOperations = new();
     private readonly Runtime runtime;
 
     internal SceneSystem(Runtime runtime)
@@ -122,7 +124,8 @@ public sealed class SceneSystem
         Load(name);
     }
 
-    /// <summary>Starts a background load; the scene replaces the current one once prepared and allowed.</summary>
+    /// <summary>Starts a background load; the scene replaces the current one once prepared and allowed. Loads asked
+    /// for while another is under way follow it in order.</summary>
     public SceneLoadOperation LoadAsync(string name)
     {
         var op = new SceneLoadOperation(name);
@@ -134,7 +137,7 @@ public sealed class SceneSystem
             return op;
         }
         op.preparation = build[index].Prepare?.Invoke();
-        pendingOperation = op;
+        pendingOperations.Add(op);
         return op;
     }
 
@@ -157,13 +160,6 @@ public sealed class SceneSystem
     }
 
     /// <summary>Walks the active scene, then the persistent one.</summary>
-    /// <summary>Destroys every object of the active and persistent scenes at once (a runtime being replaced).</summary>
-    internal void DestroyEverything()
-    {
-        foreach (var scene in new[] { ActiveScene, Persistent })
-            foreach (var root in scene.RootObjects.ToArray()) runtime.Lifecycle.DestroyNow(root);
-    }
-
     internal void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         if (ActiveScene.Walk(ref visitor)) Persistent.Walk(ref visitor);
@@ -172,16 +168,20 @@ public sealed class SceneSystem
     /// <summary>Advances a background load; called once per frame before the end-of-frame load.</summary>
     internal void TickBackgroundLoad()
     {
-        var op = pendingOperation;
-        if (op is null) return;
+        if (pendingOperations.Count == 0) return;
+        var op = pendingOperations[0];
         op.framesPreparing++;
         bool prepared = op.preparation is null || op.preparation.IsCompleted;
-        if (op.preparation is { IsFaulted: true })
+        if (op.preparation is { IsFaulted: true } && !op.faultReported)
+        {
+            op.faultReported = true;
             Log.Error($"Preparing scene '{op.SceneName}' failed: {op.preparation.Exception?.GetBaseException().Message}");
+        }
         // Progress climbs over a few frames so bars move even when preparation is instant.
         float target = prepared ? 0.9f : MathF.Min(0.85f, op.Progress + 0.05f);
         op.Progress = MathF.Min(target, op.framesPreparing * 0.3f);
-        if (op.Progress >= 0.9f && op.AllowSceneActivation) pendingLoad = op.SceneName;
+        // A plain load asked for this frame goes first; the background one activates on a later frame.
+        if (op.Progress >= 0.9f && op.AllowSceneActivation && pendingLoad is null) pendingLoad = op.SceneName;
     }
 
     internal void ApplyPendingLoad()
@@ -194,8 +194,8 @@ public sealed class SceneSystem
     private void LoadPending(string name)
     {
         pendingLoad = null;
-        var op = pendingOperation is not null && pendingOperation.SceneName == name ? pendingOperation : null;
-        if (op is not null) pendingOperation = null;
+        var op = pendingOperations.Count > 0 && pendingOperations[0].SceneName == name ? pendingOperations[0] : null;
+        if (op is not null) pendingOperations.RemoveAt(0);
         Activate(build.FindIndex(e => e.Name == name));
         if (op is not null)
         {
@@ -203,6 +203,16 @@ public sealed class SceneSystem
             op.IsDone = true;
             op.RaiseCompleted();
         }
+    }
+
+    /// <summary>Destroys the objects of the active and the persistent scene (the run is ending).</summary>
+    internal void UnloadAll()
+    {
+        pendingLoad = null;
+        pendingOperations.Clear();
+        UnloadObjects(ActiveScene);
+        UnloadObjects(Persistent);
+        ActiveScene.IsLoaded = false;
     }
 
     /// <summary>Destroys every object of a scene being replaced, including those its objects create while they are

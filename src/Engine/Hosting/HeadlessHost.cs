@@ -2,9 +2,10 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with no window: a fixed frame time, no drawing, injected devices. Tests and tools build a
-/// scene, step frames or seconds and inspect what happened.
+/// scene, step frames or seconds and inspect what happened. Creating a host ends the previous one (its objects are
+/// destroyed), so one test never sees another's objects through static references.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(float frameSeconds = 1f / 60f, int? seed = 1234)
     {
@@ -14,6 +15,9 @@ public sealed class HeadlessHost
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Ends the run: every object is destroyed. Creating the next host does the same for this one.</summary>
+    public void Dispose() => Runtime.Shutdown();
 
     /// <summary>Real seconds each stepped frame lasts.</summary>
     public float FrameSeconds { get; set; }

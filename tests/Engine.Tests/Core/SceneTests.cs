@@ -94,6 +94,43 @@ public class SceneTests
     }
 
     [Fact]
+    public void Background_loads_asked_for_one_after_another_activate_in_order_and_all_complete()
+    {
+        var host = new HeadlessHost();
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        foreach (var name in new[] { "title", "Cutscene", "Ingame" }) host.Runtime.Scenes.Register(name, _ => { });
+        host.Runtime.Scenes.LoadNow("title");
+
+        var first = SceneManager.LoadSceneAsync("Cutscene");
+        var second = SceneManager.LoadSceneAsync("Ingame");
+        host.Step(20);
+
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Equal(new[] { "title", "Cutscene", "Ingame" }, loaded);
+    }
+
+    [Fact]
+    public void A_plain_load_in_the_frame_a_background_load_is_ready_is_not_lost()
+    {
+        var host = new HeadlessHost();
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        foreach (var name in new[] { "title", "SkinEditor", "Ingame" }) host.Runtime.Scenes.Register(name, _ => { });
+        host.Runtime.Scenes.LoadNow("title");
+        var op = SceneManager.LoadSceneAsync("Ingame");
+        op.AllowSceneActivation = false;
+        host.Step(10);
+
+        op.AllowSceneActivation = true;
+        SceneManager.LoadScene("SkinEditor");
+        host.Step(2);
+
+        Assert.Equal(new[] { "title", "SkinEditor", "Ingame" }, loaded);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_scene_load_and_an_unknown_scene_is_refused()
     {
         var host = new HeadlessHost();
@@ -163,5 +200,41 @@ public class SceneTests
         Assert.Equal(0, DropsOnDestroy.Updates);
         Assert.Null(GameObject.Find("drop"));
         Assert.Equal(0, host.Runtime.Scenes.ActiveScene.RootCount);
+    }
+
+    private sealed class Manager : Behaviour
+    {
+        public static Manager? Instance;
+        public static readonly List<string> Destroyed = new();
+        public override void Awake() { if (!Instance) Instance = this; }
+        public override void OnDestroy() => Destroyed.Add(Name);
+    }
+
+    [Fact]
+    public void A_new_host_ends_the_previous_run_so_its_single_instances_read_as_empty()
+    {
+        Manager.Instance = null;
+        Manager.Destroyed.Clear();
+        var first = new HeadlessHost();
+        first.LoadScene("rig", _ =>
+        {
+            new GameObject("player").AddComponent<Manager>();
+            var music = new GameObject("music");
+            music.AddComponent<Manager>();
+            EngineObject.DontDestroyOnLoad(music);
+        });
+        var old = Manager.Instance;
+        Assert.True((bool)old);
+
+        var second = new HeadlessHost();
+        Assert.True(first.Runtime.IsShutDown);
+        Assert.False((bool)old);
+        Assert.Equal(new[] { "player", "music" }, Manager.Destroyed);
+        Assert.Same(second.Runtime, Runtime.Current);
+
+        second.LoadScene("Arena", _ => new GameObject("new player").AddComponent<Manager>());
+        Assert.Equal("new player", Manager.Instance!.Name);
+        second.Dispose();
+        Assert.False((bool)Manager.Instance);
     }
 }
