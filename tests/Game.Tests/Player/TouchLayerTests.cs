@@ -197,3 +197,57 @@ public sealed class TouchLayerTests : IDisposable
         public InteractableScriptType GetInteractTypeTwo() => Two;
     }
 }
+
+public sealed class TouchContextButtonTests : IDisposable
+{
+    public TouchContextButtonTests()
+    {
+        Log.ToConsole = false;
+        ContentRoot.SetOverride(ContentRoot.FindRepositoryContent());
+    }
+
+    public void Dispose()
+    {
+        FreshHost.CloseLast();
+        ContentRoot.SetOverride(null);
+    }
+
+    [Fact]
+    public void Context_buttons_run_the_dialogue_handlers_first_then_the_players_interaction()
+    {
+        var rig = PlayerRig.Create();
+        var layer = TouchLayer.Build();
+        rig.Step();
+        var calls = new List<string>();
+        layer.interactAction = () => calls.Add("action");
+        layer.interactAction_HoldDown = () => calls.Add("down");
+        layer.interactAction_HoldUp = () => calls.Add("up");
+        layer.interactAction_2 = () => calls.Add("action2");
+        var devices = new InjectedDevices(rig.Host.Runtime);
+        var npc = new GameObject("Npc").AddComponent<Talker>();
+        rig.Player.Interactable = npc;
+        rig.Host.Step();
+
+        var first = RectTransform.Of(layer.interactButton_1!.Transform.Parent!.GameObject).ScreenRect;
+        var at = new Vector2(first.X + first.Width / 2, first.Y + first.Height / 2);
+        devices.TouchDown(4, at);
+        rig.Step();
+        Assert.Equal(new[] { "down" }, calls);
+        devices.TouchUp(4, at);
+        rig.Step();
+        Assert.Equal(new[] { "down", "up", "action" }, calls);
+        Assert.Equal(1, npc.Talks);
+        layer.OnInteract_2();
+        Assert.Equal("action2", calls[^1]);
+        Assert.Equal(10, npc.Talks - 1);
+    }
+
+    private sealed class Talker : Behaviour, Interactable_Script
+    {
+        public int Talks;
+        public void Interact(Player_Controller player) => Talks++;
+        public void InteractTwo(Player_Controller player) => Talks += 10;
+        public InteractableScriptType GetInteractTypeOne() => InteractableScriptType.Dialogue;
+        public InteractableScriptType GetInteractTypeTwo() => InteractableScriptType.Sell;
+    }
+}
