@@ -93,4 +93,45 @@ public sealed class AnimationContentTests
         Assert.Equal(names[(names.ToList().IndexOf("menuTheme") - 1 + names.Count) % names.Count], Playing());
         Assert.True(GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!.IsPlaying);
     }
+
+    [Fact]
+    public void Every_animation_event_of_every_template_has_a_receiver_on_the_animated_object()
+    {
+        using var host = Host();
+        GloamKnights.Foundation.Content.ContentRoot.SetOverride(GloamKnights.Foundation.Content.ContentRoot.FindRepositoryContent());
+        var missing = new List<string>();
+        int events = 0;
+        try
+        {
+            host.Host.LoadScene("templates", _ =>
+            {
+                GloamKnights.Player.GameLayers.Name();
+                var templates = Runtime.Current.Templates;
+                GloamKnights.Foundation.Content.TemplateCatalog.RegisterAll(templates);
+                GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
+                float x = 0;
+                foreach (var name in templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray())
+                    templates.Instantiate(templates.Get(name)!, new Microsoft.Xna.Framework.Vector2(x += 20, 50), 0f, null);
+            });
+            host.Step(2); // graphs are given to the animators as the objects wake and start
+            foreach (var animator in GameObject.FindObjectsOfType<Animator>(includeInactive: true))
+            {
+                var components = animator.GameObject.Components;
+                foreach (var state in animator.Controller?.States ?? new List<AnimatorState>())
+                    foreach (var e in state.Clip?.Events ?? Array.Empty<AnimationEvent>())
+                    {
+                        events++;
+                        if (!components.Any(c => Receives(c.GetType(), e.Function)))
+                            missing.Add($"template {animator.Transform.Root.GameObject.Name}: {animator.Controller!.Name} state {state.Name}: '{e.Function}' has no receiver on '{animator.GameObject.Name}'");
+                    }
+            }
+        }
+        finally { GloamKnights.Foundation.Content.ContentRoot.SetOverride(null); }
+        Assert.True(events > 0, "no template plays an animation with events");
+        Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
+    }
+
+    // The signatures the animator calls: no parameter, or one int, float or string.
+    private static bool Receives(Type type, string function) => type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+        .Any(m => m.Name == function && m.GetParameters() is var ps && (ps.Length == 0 || ps.Length == 1 && (ps[0].ParameterType == typeof(int) || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(string))));
 }
