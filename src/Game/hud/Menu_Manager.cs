@@ -32,13 +32,21 @@ public class Menu_Manager : Behaviour
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
-    // Hiding at start also gives every newly loaded game scene normal speed.
-    public override void Start() => HideMenu();
+    // Hiding at start also gives every newly loaded game scene normal speed, unless the test ad asked for on the
+    // way here is still up: it gives the time back when it closes.
+    public override void Start()
+    {
+        HideMenu();
+        if (AdShowing) Time.TimeScale = 0f;
+    }
+
+    private static bool AdShowing => AdsManagement.Instance?.IsShowingAd == true;
 
     /// <summary>The pause toggle ("Pause" action, touch pause button).</summary>
     public void PauseFunction()
     {
-        if (isInUse || cantPause) return;
+        // Over an ad the toggle would stop or start the game behind the ad's back.
+        if (isInUse || cantPause || AdShowing) return;
         if (isMenuActive) HideMenu();
         else
         {

@@ -35,7 +35,6 @@ public class MenuTests
             rig.Loads++;
         }
         h.Runtime.Scenes.Register("Ingame", _ => Scene());
-        h.Runtime.Scenes.Register("SkinEditor", _ => { });
         h.Runtime.Scenes.LoadNow("Ingame");
         h.Step();
         return rig;
@@ -86,13 +85,37 @@ public class MenuTests
     }
 
     [Fact]
+    public void An_interstitial_shown_on_the_way_out_keeps_the_new_scene_stopped_and_pause_waits_for_it()
+    {
+        using var h = new HudHost();
+        var r = Build(h);
+        r.Ads.interstitialFrequency = 1;
+        r.Pause.Reiniciar();
+        h.StepSeconds(2.1f);
+        Assert.Equal(2, r.Loads);
+        h.Step(2);
+        Assert.True(r.Ads.IsShowingAd);
+        Assert.Equal(0f, Time.TimeScale);
+        Menu_Manager.Instance!.PauseFunction();
+        Assert.False(Menu_Manager.Instance.isMenuActive);
+        h.StepSeconds(TestAdScreen.InterstitialSeconds + 0.1f);
+        r.Ads.adScreen!.Close();
+        h.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Leaving_for_a_scene_not_in_the_build_is_refused_and_the_game_goes_on()
     {
         using var h = new HudHost();
         var r = Build(h);
-        h.Runtime.Scenes.Register("Other", _ => { });
-        r.Pause.Salir(); // scene 0 is "Ingame" here, so this is a restart by index
+        r.Pause.GoToSkinEditor();   // no skin editor scene in this build
+        Assert.False(r.Pause.isInUse);
+        Assert.True(h.LoggedLine("Cannot leave the game for scene 'SkinEditor'"));
+        r.Pause.Salir();            // scene 0 of this build is the game scene itself
         Assert.True(r.Pause.isInUse);
+        h.StepSeconds(2.1f);
+        Assert.Equal(2, r.Loads);
     }
 
     [Fact]
