@@ -129,6 +129,8 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
         cancelNow = cancel is not null ? cancel.WasPressedThisFrame() : fallbackCancel && !fallbackCancelWas;
         fallbackSubmitWas = fallbackSubmit;
         fallbackCancelWas = fallbackCancel;
+        // Alt+Enter is the window's full-screen shortcut, not a press of the selected control.
+        if (submitNow && (module.Keyboard.IsKeyDown(Keys.LeftAlt) || module.Keyboard.IsKeyDown(Keys.RightAlt))) submitNow = false;
         if (submitNow) submitFrame = f;
         if (cancelNow) cancelFrame = f;
     }

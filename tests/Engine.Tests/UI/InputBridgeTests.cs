@@ -114,6 +114,27 @@ public class InputBridgeTests
     }
 
     [Fact]
+    public void AltEnterTogglesFullScreenAndDoesNotSubmitTheSelectedButton()
+    {
+        using var rig = new Rig();
+        int clicks = 0;
+        var a = UiScene.Button("a", rig.Canvas.Transform, 300, 400);
+        a.OnClick.AddListener(() => clicks++);
+        rig.Host.Step();
+        a.Select();
+        rig.Devices.Press(Keys.LeftAlt);
+        rig.Host.Step();
+        rig.Devices.Tap(Keys.Enter);
+        rig.Host.Step(2);
+        rig.Devices.Release(Keys.LeftAlt);
+        rig.Host.Step();
+        Assert.Equal(0, clicks);
+        rig.Devices.Tap(Keys.Enter);
+        rig.Host.Step(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void TypedTextAndEditingKeysReachTheField()
     {
         using var rig = new Rig();
