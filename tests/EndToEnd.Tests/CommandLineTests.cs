@@ -49,6 +49,29 @@ public class CommandLineTests
         finally { Directory.Delete(data, true); }
     }
 
+    [Fact]
+    public void Stored_settings_reach_the_data_folder_and_a_damaged_file_is_set_aside()
+    {
+        var data = GameRunner.TempDir("gk-e2e-settings");
+        try
+        {
+            string settings = Path.Combine(data, "settings.json");
+            File.WriteAllText(settings, "{ \"PlayerCoins\": ");   // cut off mid-write
+            var run = GameRunner.Run(new[] { "--headless", "--data-dir", data, "--scene", "Ingame", "--frames", "30" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, run.ExitCode);
+
+            Assert.Single(Directory.GetFiles(data, "settings.json.damaged-*"));
+            Assert.Contains("MusicVolume", File.ReadAllText(settings));   // the first start stores the volumes
+
+            // A second run reads what the first one wrote and leaves it in place.
+            run = GameRunner.Run(new[] { "--headless", "--data-dir", data, "--scene", "Ingame", "--frames", "5" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, run.ExitCode);
+            Assert.Single(Directory.GetFiles(data, "settings.json.damaged-*"));
+            Assert.Contains("MusicVolume", File.ReadAllText(settings));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [SkippableFact]
     public void Without_OpenGL_the_game_explains_what_it_needs()
     {

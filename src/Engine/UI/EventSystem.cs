@@ -87,6 +87,8 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>Selects an object (null clears): the old one is told it lost the selection, the new one that it
     /// has it. Calls made while a selection change is being announced are ignored.</summary>
+    private int selectedAtFrame = -1;
+
     public void SetSelectedGameObject(GameObject? go)
     {
         if (selecting) { Log.Warning($"Selection of '{go?.Name}' ignored: the selection is already changing"); return; }
@@ -96,6 +98,7 @@ public sealed class EventSystem : Behaviour
         {
             var old = CurrentSelectedGameObject;
             selected = go;
+            selectedAtFrame = Runtime.HasCurrent ? Time.FrameCount : -1;
             if (old is not null) ExecuteEvents.Execute<IDeselectHandler, int>(old, 0, ExecuteEvents.Deselect);
             if (go is not null) ExecuteEvents.Execute<ISelectHandler, int>(go, 0, ExecuteEvents.Select);
         }
@@ -330,7 +333,9 @@ public sealed class EventSystem : Behaviour
         if (input.SubmitPressed)
         {
             if (sel is null) SelectFirst();
-            else ExecuteEvents.Execute<ISubmitHandler, int>(sel, 0, ExecuteEvents.Submit);
+            // A control selected by game code reacting to this same press (a menu opened by Enter) waits for
+            // the next one: one press does one thing.
+            else if (selectedAtFrame != Time.FrameCount) ExecuteEvents.Execute<ISubmitHandler, int>(sel, 0, ExecuteEvents.Submit);
         }
         if (input.CancelPressed)
             ExecuteEvents.ExecuteHierarchy<ICancelHandler, int>(sel ?? FirstSelectedGameObject, 0, ExecuteEvents.Cancel);

@@ -58,6 +58,8 @@ public static class GameBoot
         }
         Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         Log.Info($"Gloam Knights starting in scene '{scene}' ({(args.Length == 0 ? "no options" : string.Join(' ', args))})");
+        // Coins, gems, volumes and unlocks live in the data folder; a damaged file is set aside and logged.
+        PlayerPrefs.InitializeInDataFolder();
         RunSettings.Complete(options);
 
         try
@@ -81,6 +83,7 @@ public static class GameBoot
         finally
         {
             InputHooks.Finish();
+            PlayerPrefs.Save();
             Log.CloseFile();
         }
     }

@@ -169,5 +169,11 @@ public class Player_Input : Behaviour
         Log.Info("PLAYER INTERACT TWO CALLED");
     }
 
-    private static void OnPause(InputAction.CallbackContext c) => Menu_Manager.Instance?.PauseFunction();
+    private static void OnPause(InputAction.CallbackContext c)
+    {
+        // Enter both opens the pause menu and submits its selected button: once the menu is open it belongs to the
+        // menu, so a keyboard player can pick "REINICIAR" with it. Escape and the pad's Start still close the menu.
+        if (Menu_Manager.Instance is { isMenuActive: true } && c.Control?.Name == "enter") return;
+        Menu_Manager.Instance?.PauseFunction();
+    }
 }

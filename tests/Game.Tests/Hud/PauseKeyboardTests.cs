@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Storage;
+using GloamKnights.Hud;
+using GloamKnights.Player;
+using GloamKnights.Scenes;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Game.Tests.Hud;
+
+/// <summary>The pause menu driven by the keyboard alone, in the game scene as the game builds it.</summary>
+public class PauseKeyboardTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly InjectedDevices keys;
+
+    public PauseKeyboardTests()
+    {
+        Log.ToConsole = false;
+        host = new HeadlessHost(1f / 60f, 5);
+        PlayerPrefs.Initialize(null);
+        Player_Controller.isSelecting = false;
+        host.LoadScene(IngameScene.Name, IngameScene.Build);
+        keys = new InjectedDevices(host.Runtime);
+        host.StepSeconds(2.5f);   // the scene opens under its cover
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private void Tap(Keys key) { keys.Press(key); host.Step(); keys.Release(key); host.Step(); }
+
+    [Fact]
+    public void Enter_picks_the_selected_pause_button_and_Escape_closes_the_menu()
+    {
+        var menu = Menu_Manager.Instance!;
+        Tap(Keys.Escape);
+        Assert.True(menu.isMenuActive);
+        Tap(Keys.Escape);
+        Assert.False(menu.isMenuActive);
+
+        // Enter opens the menu too, but once it is open Enter belongs to the selected button.
+        Tap(Keys.Enter);
+        Assert.True(menu.isMenuActive);
+        Tap(Keys.Down);                 // CONTINUAR → REINICIAR
+        Tap(Keys.Enter);
+        Assert.True(menu.isInUse);      // the restart has begun
+    }
+}
