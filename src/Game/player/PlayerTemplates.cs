@@ -17,7 +17,7 @@ public sealed class PlayerTemplates : ITemplateSource
 {
     public const string PlayerTemplate = "Player";
     public const string Sheet = "player";
-    public const string BodyGraph = "player", WeaponGraph = "player_weapon", ShieldGraph = "player_shield", SlashGraph = "player_slash";
+    public const string BodyGraph = "player", WeaponGraph = "player_weapon", ShieldGraph = "player_shield", SlashGraph = "player_slash", PetGraph = "pet";
     public const string DefaultBodySprite = "body_default", StarterWeaponSprite = "weapon_starter", StarterShieldSprite = "shield_starter";
 
     /// <summary>The player's sounds by index (hurt, equip, block, strike, jump and roll, eat, shield break).</summary>
@@ -136,6 +136,11 @@ public sealed class PlayerTemplates : ITemplateSource
         follower.offset = new Vector2(-0.9f, 0.7f);
         follower.smoothSpeed = 4f;
         pc.SpritePet = petRenderer;
+        // Shows nothing until a pet is equipped; each pet's "Data" picks its own flying or walking cycle.
+        var petAnimator = pet.AddComponent<Animator>();
+        petAnimator.SpriteTarget = petRenderer;
+        petAnimator.ControllerName = PetGraph;
+        pc.petAnimator = petAnimator;
 
         root.AddComponent<Player_Input>().playerController = pc;
     }

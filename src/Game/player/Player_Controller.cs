@@ -669,8 +669,8 @@ public class Player_Controller : Behaviour
         maxHealth += pet.extraHealth;
         currentHealth += pet.extraHealth;
         petAnimator?.SetInteger("Data", pet.petData);
-        // The pet menu drives the picture too; a pet equipped from elsewhere still shows itself.
-        if (SpritePet is not null && SpritePet && pet.petIcon is not null) SpritePet.Sprite = pet.petIcon;
+        // A pet without its own animation (no graph wired) still shows itself by its icon.
+        if (petAnimator is null && SpritePet is not null && SpritePet && pet.petIcon is not null) SpritePet.Sprite = pet.petIcon;
         DrawHearts();
     }
 

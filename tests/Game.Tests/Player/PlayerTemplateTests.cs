@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Physics;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
+using GloamKnights.Player.Equipment;
 using Microsoft.Xna.Framework;
 
 namespace Game.Tests.Player;
@@ -93,5 +94,25 @@ public sealed class PlayerTemplateTests : IDisposable
         host.Step(2);
         Assert.False(player.isBlocking);
         Assert.False(animator.GetCurrentStateInfo().IsName("Block"));
+    }
+    [Fact]
+    public void No_pet_shows_nothing_and_each_roster_pet_plays_its_own_cycle()
+    {
+        Assert.Null(player.SpritePet!.Sprite);
+        var seen = new HashSet<string>();
+        foreach (var pet in EquipmentCatalog.Pets)
+        {
+            player.EquipPet(pet);
+            var frames = new HashSet<string>();
+            for (int i = 0; i < 40; i++)
+            {
+                host.Step();
+                frames.Add(player.SpritePet.Sprite!.Name);
+            }
+            Assert.True(frames.Count >= 2, $"{pet.petName} shows {frames.Count} picture(s)");
+            Assert.DoesNotContain(pet.petIcon!.Name, frames);
+            Assert.True(seen.Overlaps(frames) == false, $"{pet.petName} shares pictures with another pet");
+            seen.UnionWith(frames);
+        }
     }
 }
