@@ -101,7 +101,13 @@ public sealed class InputScript
 
     private static bool TryFrame(string word, int previous, out int frame)
     {
-        if (word.StartsWith('+') && int.TryParse(word.AsSpan(1), NumberStyles.None, Inv, out int rel)) { frame = previous + rel; return true; }
+        if (word.StartsWith('+') && int.TryParse(word.AsSpan(1), NumberStyles.None, Inv, out int rel))
+        {
+            // A step past the last frame a run can count to is no frame at all (it would wrap round to the start).
+            long after = (long)previous + rel;
+            frame = after <= int.MaxValue ? (int)after : 0;
+            return after <= int.MaxValue;
+        }
         return int.TryParse(word, NumberStyles.None, Inv, out frame);
     }
 

@@ -38,11 +38,13 @@ public static class HudBuilder
         MenuBuilders.PopUp(menus.Transform);
     }
 
-    private static void BuildMusic(string track)
+    /// <summary>The scene's music manager, starting <paramref name="track"/> (a name from the music library).</summary>
+    public static Audio_Manager BuildMusic(string track)
     {
         var go = new GameObject("Music");
         var manager = go.AddComponent<Audio_Manager>();
         manager.silenceMusic = GameClips.Music(Audio_Manager.SilenceTrack);
         manager.startMusic = GameClips.Music(track);
+        return manager;
     }
 }

@@ -106,6 +106,7 @@ public static class SkinEditorScene
 
         // The game's shared pop-up and scene cover; the pop-up counts as a panel that stops painting.
         Audio.AudioServices.Ensure();
+        Hud.HudBuilder.BuildMusic(Foundation.Content.MusicLibrary.MenuTheme);
         var shared = new GameObject("Menus");
         options.overlayTransition = MenuBuilders.ScreenEffects(shared.Transform, camera).overlayTransition;
         var popUps = MenuBuilders.PopUp(shared.Transform);

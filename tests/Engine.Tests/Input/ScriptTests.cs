@@ -141,6 +141,7 @@ public class ScriptTests
 
     [Theory]
     [InlineData("x key down space", "not a frame number")]
+    [InlineData("+2147483647 key tap e", "not a frame number")]
     [InlineData("5 keys down space", "unknown device")]
     [InlineData("5 key press space", "down, up or tap")]
     [InlineData("5 mouse move 10", "mouse move <x> <y>")]

@@ -57,6 +57,14 @@ public sealed class SkinEditorTests : IDisposable
     private void Paint(int x, int y, Color c) => Editor.DoAction(new Vector2(x, y), c, Mode.Paint, false, false);
 
     [Fact]
+    public void The_editor_plays_the_menu_theme()
+    {
+        var music = GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!;
+        Assert.Equal(GloamKnights.Foundation.Content.MusicLibrary.MenuTheme, music.Clip?.Name);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void The_editor_opens_on_a_transparent_copy_of_the_blank_skin_with_the_brush_greyed()
     {
         Assert.Equal(Mode.Paint, Editor.mode);
