@@ -9,6 +9,7 @@ public class PlayerTests
     private static readonly (byte R, byte G, byte B) White = (0xf4, 0xee, 0xe2);     // blade and strike trail
     private static readonly (byte R, byte G, byte B) HeartRed = (0x8a, 0x24, 0x33);
     private static readonly (byte R, byte G, byte B) BadgeBlue = (0x74, 0xac, 0xd8);
+    private static readonly (byte R, byte G, byte B) FillBlue = (0x3b, 0x6f, 0xa8);   // the experience bar's fill
 
     private const string Script = """
         # aim right so the knight faces the way he walks
@@ -84,6 +85,10 @@ public class PlayerTests
             Assert.InRange(hearts.Value.X, 20, 160);
             int badge = CountNear(hud, BadgeBlue, (378, 102), 24);
             Assert.True(badge > 40, $"only {badge} pixels of the experience badge");
+            // The three orbs on the floor after the plank fill part of the bar (3 of 10 points), not all of it.
+            int fill = CountIn(hud, FillBlue, 0, 80, 345, 125), fillEnd = CountIn(hud, FillBlue, 0, 80, 345, 125, rightmost: true);
+            Assert.True(fill > 20, $"the experience bar did not fill: {fill} blue pixels");
+            Assert.InRange(fillEnd, 60, 250);
         }
         finally
         {
@@ -124,6 +129,16 @@ public class PlayerTests
         int n = 0;
         Scan(p, c, at, radius, (_, _) => n++);
         return n;
+    }
+
+    /// <summary>Pixels of a colour in a box, or with <paramref name="rightmost"/> the x of the last one.</summary>
+    private static int CountIn(Picture p, (byte R, byte G, byte B) c, int left, int top, int right, int bottom, bool rightmost = false)
+    {
+        int n = 0, last = -1;
+        for (int y = top; y < Math.Min(p.Height, bottom); y++)
+            for (int x = left; x < Math.Min(p.Width, right); x++)
+                if (p[x, y] == c) { n++; last = Math.Max(last, x); }
+        return rightmost ? last : n;
     }
 
     private static (double X, double Y) CentreNear(Picture p, (byte R, byte G, byte B) c, (double X, double Y) at, int radius)
