@@ -47,7 +47,7 @@ public class CoinHud_Script : Behaviour
 
     public void AddCoins(int amount)
     {
-        Coins += amount;
+        Coins = Sum(coins, amount);
         anim?.SetTrigger("Grab");
         PlayAtRandomPitch(CoinSound);
         Show(coinText, coins);
@@ -55,7 +55,7 @@ public class CoinHud_Script : Behaviour
 
     public void AddGems(int amount)
     {
-        Gems += amount;
+        Gems = Sum(gems, amount);
         anim?.SetTrigger("GrabGem");
         PlayAtRandomPitch(GemSound);
         Show(gemText, gems);
@@ -78,15 +78,28 @@ public class CoinHud_Script : Behaviour
     {
         if (PlayerPrefs.HasKey(COINS_KEY))
         {
-            coins = PlayerPrefs.GetInt(COINS_KEY);
+            coins = StoredBalance(COINS_KEY);
             Show(coinText, coins);
         }
         if (PlayerPrefs.HasKey(GEMS_KEY))
         {
-            gems = PlayerPrefs.GetInt(GEMS_KEY);
+            gems = StoredBalance(GEMS_KEY);
             Show(gemText, gems);
         }
     }
+
+    /// <summary>A balance never goes negative, so a negative stored one is a damaged setting: shown as 0 (logged);
+    /// the stored value stays until the next change.</summary>
+    private static int StoredBalance(string key)
+    {
+        int value = PlayerPrefs.GetInt(key);
+        if (value >= 0) return value;
+        Log.Warning($"The stored balance '{key}' is {value}; the wallet starts at 0");
+        return 0;
+    }
+
+    /// <summary>A full wallet stays full instead of wrapping round to a negative balance.</summary>
+    private static int Sum(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 
     private static int Store(string key, int value)
     {
