@@ -38,7 +38,14 @@ public class SkinEditorOptions : Behaviour
     {
         var sprite = SkinEditorManager.instance?.CurrentSprite;
         if (sprite is null) { Log.Warning("There is no skin in the editor to save"); return; }
-        SkinExporter.ExportToInternal(sprite, GetNameFromInput());
+        try { SkinExporter.ExportToInternal(sprite, GetNameFromInput()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a locked folder: the old file is still there, and the player must not read "saved".
+            Log.Error("Could not save the skin: " + e.Message);
+            PopUpManager.ShowSimplePopUp("Skin no guardada", "Tu skin no ha podido guardarse", "OK", "Deny");
+            return;
+        }
         PopUpManager.ShowSimplePopUp("Skin guardada", "Tu skin ha sido guardada con éxito", "OK", "levelUp");
     }
 

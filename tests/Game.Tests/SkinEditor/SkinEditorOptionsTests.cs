@@ -46,6 +46,23 @@ public sealed class SkinEditorOptionsTests : IDisposable
     private static SkinEditorOptions Options => GameObject.FindObjectOfType<SkinEditorOptions>()!;
 
     [Fact]
+    public void A_save_that_cannot_be_written_says_so_instead_of_saved()
+    {
+        // The skins folder is taken by a file, so the save cannot create it.
+        var blocked = Path.Combine(Path.GetTempPath(), "gk-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, "not a folder");
+        try
+        {
+            DataFolder.Configure("GloamKnightsTests", blocked);
+            Editor.skinNameInput!.Text = "roca";
+            Options.SvSkin();
+            Assert.Equal("Skin no guardada", PopUps.title!.Value);
+            Assert.Contains(errors, e => e.StartsWith("Could not save the skin"));
+        }
+        finally { DataFolder.Configure("GloamKnightsTests", folder); File.Delete(blocked); }
+    }
+
+    [Fact]
     public void Saving_with_an_empty_name_fills_in_MI_SKIN_and_stores_the_painted_pixels()
     {
         Editor.skinNameInput!.Text = "";
