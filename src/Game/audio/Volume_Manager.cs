@@ -36,7 +36,8 @@ public class Volume_Manager : Behaviour
     /// <summary>The stored value (shown on the scene's slider, if any), else the slider's own value, else 1.</summary>
     private static float StartingValue(string key, Func<VolumeSliders, Engine.UI.Slider?> slider, Action<VolumeSliders, float> show)
     {
-        var sliders = VolumeSliders.instance;
+        // The scene's options panel may still be asleep in a hidden menu (the pause menu): look there too.
+        var sliders = VolumeSliders.instance ?? GameObject.FindObjectOfType<VolumeSliders>(includeInactive: true);
         if (PlayerPrefs.HasKey(key))
         {
             float stored = PlayerPrefs.GetFloat(key, 1f);
