@@ -44,6 +44,10 @@ public sealed class Camera : Behaviour
     /// <summary>Draw every art pixel as a whole number of screen pixels, letterboxing what is left.</summary>
     public bool IntegerScale { get; set; }
 
+    /// <summary>With <see cref="IntegerScale"/>, cover the whole viewport instead of letterboxing: the art keeps its
+    /// whole-pixel scale and the camera shows a little more world than <see cref="OrthographicSize"/> asks for.</summary>
+    public bool FillViewport { get; set; }
+
     // --- follow -----------------------------------------------------------------------------------------------
 
     /// <summary>What the camera follows (null stays put).</summary>
@@ -126,7 +130,7 @@ public sealed class Camera : Behaviour
         get
         {
             var vp = Screen.Viewport;
-            if (!IntegerScale || vp.Height <= 0) return vp;
+            if (!IntegerScale || FillViewport || vp.Height <= 0) return vp;
             int k = IntegerFactor(vp.Height);
             int h = Math.Min(vp.Height, (int)MathF.Round(2f * orthographicSize * PixelsPerUnit * k));
             int w = Math.Min(vp.Width, (int)MathF.Round(vp.Width * (float)h / vp.Height));

@@ -58,6 +58,8 @@ public static class IngameScene
         camera.OrthographicSize = CameraSize;
         camera.PixelSnap = true;
         camera.IntegerScale = true;
+        // Whole-pixel art without black bars: the room fills the window and the camera keeps the view inside it.
+        camera.FillViewport = true;
         camera.BackgroundColor = Sky;
         camera.FollowDamping = CameraDamping;
         if (player is not null)

@@ -78,6 +78,22 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Integer_scale_filling_the_viewport_shows_more_world_at_the_same_scale()
+    {
+        new HeadlessHost();
+        var cam = Make(Vector2.Zero);
+        cam.IntegerScale = true;
+        cam.FillViewport = true;
+        Assert.Equal(48f, cam.ScreenPixelsPerUnit);
+        Assert.Equal(new Rectangle(0, 0, 1280, 720), cam.PixelRect);
+        // 1280 × 720 screen pixels at 48 per unit: 26.67 × 15 units instead of the 22 × 12.4 of the letterboxed view.
+        var size = cam.ViewBounds.Size;
+        Assert.Equal(1280f / 48f, size.X, 3);
+        Assert.Equal(15f, size.Y, 3);
+        Assert.Equal(new Vector2(640f, 360f), cam.WorldToScreen(Vector2.Zero));
+    }
+
+    [Fact]
     public void Following_is_the_same_at_any_frame_rate()
     {
         new HeadlessHost();
