@@ -205,6 +205,9 @@ public sealed class UiDrawContext
     {
         var sel = go.GetComponent<Selectable>();
         if (sel is null || !sel.ShowFocusFrame || !sel.IsActiveAndEnabled) return;
+        // A control shrunk to nothing (scaled to zero while it pops in or out) draws no frame either: framing an
+        // empty rectangle would leave a stray dot where the control will be.
+        if (MathF.Round(r.Width) < 1f || MathF.Round(r.Height) < 1f) return;
         float t = MathF.Max(1f, MathF.Round(sel.FocusFrameThickness * ScaleFactor));
         var c = Fade(sel.FocusFrameColor);
         var d = Draw;

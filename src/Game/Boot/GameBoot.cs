@@ -61,6 +61,7 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder; a damaged file is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
         RunSettings.Complete(options);
+        WarmUpMusic();
 
         try
         {
@@ -118,6 +119,14 @@ public static class GameBoot
         Log.Info($"Headless run ended after {Time.FrameCount} frames");
         return 0;
     }
+
+    /// <summary>Renders the first tracks a run plays on a worker thread while the window and content start, so the
+    /// first scene does not wait for them (a scene that asks first simply waits for the same render).</summary>
+    private static void WarmUpMusic() => Task.Run(() =>
+    {
+        try { MusicLibrary.Preload(MusicLibrary.FirstWorldTheme, MusicLibrary.MenuTheme, MusicLibrary.Silence); }
+        catch (Exception e) { Log.Warning($"Music warm-up failed: {e.Message}"); }
+    });
 
     /// <summary>Makes a fresh runtime into the game: seed, scenes, input replay, then the first scene.</summary>
     internal static void Start(Runtime runtime, BootOptions options, string scene)

@@ -24,6 +24,8 @@ public class CoinHud_Script : Behaviour
     public int coins, gems;
     public UiText? coinText, gemText;
     public Animator? anim;
+    /// <summary>Font scale of the counters; a number too wide for its box at this scale is drawn smaller.</summary>
+    public int counterScale = 3;
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
@@ -116,8 +118,23 @@ public class CoinHud_Script : Behaviour
         source.Play();
     }
 
-    private static void Show(UiText? text, int value)
+    private void Show(UiText? text, int value)
     {
-        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text is null) return;
+        text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.FontScale = FittingScale(text, counterScale);
+    }
+
+    /// <summary>The largest scale up to <paramref name="largest"/> at which the text's line fits the width of its
+    /// box, so a long balance shrinks instead of running over the icon beside it (never below 1).</summary>
+    public static int FittingScale(UiText text, int largest)
+    {
+        var font = text.ActiveFont;
+        if (font is null) return largest;
+        float room = text.RectTransform.Rect.Width;
+        int width = font.MeasureLine(text.Value);
+        int scale = Math.Max(1, largest);
+        while (scale > 1 && width * scale > room) scale--;
+        return scale;
     }
 }

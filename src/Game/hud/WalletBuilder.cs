@@ -13,12 +13,14 @@ public static class WalletBuilder
 {
     public const string Graph = "ui/wallet";
     public const float SoundVolume = 0.6f;
+    public const int CounterScale = 3;
 
     public static CoinHud_Script Build(Transform canvas)
     {
         var root = UiKit.Element("Wallet", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(220, 104));
         var effects = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
         var wallet = root.GameObject.AddComponent<CoinHud_Script>();
+        wallet.counterScale = CounterScale;
         wallet.coinText = Row(root.Transform, "Coins", "coin", 0);
         wallet.gemText = Row(root.Transform, "Gems", "gem", -52);
         wallet.CoinSound = Sound(root.GameObject, "Grab", effects);
@@ -35,7 +37,7 @@ public static class WalletBuilder
         UiKit.Picture(UiKit.Element("Back", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48)), "panel", sliced: true);
         UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(9 * UiKit.Px, 9 * UiKit.Px)), icon);
         var count = UiKit.Element("Count", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 2), new Vector2(150, 40));
-        return UiKit.Label(count, "0", 3, UiKit.Gold, HorizontalAlignment.Right);
+        return UiKit.Label(count, "0", CounterScale, UiKit.Gold, HorizontalAlignment.Right);
     }
 
     private static AudioSource Sound(GameObject go, string clip, AudioMixerGroup? group)

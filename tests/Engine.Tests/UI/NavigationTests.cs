@@ -125,6 +125,22 @@ public class NavigationTests
         Assert.All(d.Calls.Skip(1).Take(4), c => Assert.Equal(top.FocusFrameColor, c.color));
     }
 
+    [Fact]
+    public void A_selected_control_scaled_to_nothing_draws_no_focus_frame()
+    {
+        var (ui, top, _, _, _) = Menu();
+        using var __ = ui;
+        var canvas = top.RectTransform.Canvas!;
+        top.Transform.LocalScale = Vector2.Zero;
+        var d = new RecordingDraw2D();
+        canvas.DrawOverlay(d);
+        int unselected = d.Calls.Count;
+        top.Select();
+        d.Calls.Clear();
+        canvas.DrawOverlay(d);
+        Assert.Equal(unselected, d.Calls.Count);
+    }
+
     private sealed class CancelCounter : Behaviour, ICancelHandler
     {
         public int Count;

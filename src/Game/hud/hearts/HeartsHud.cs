@@ -24,6 +24,8 @@ public sealed class HeartsHud : ITemplateSource
     /// <summary>Canvas units per picture pixel.</summary>
     public const float PixelScale = 5f;
     public const float HeartSpacing = 50f;
+    /// <summary>Picture pixels between the bar frame's edge and its fill (outline, gold, inner outline).</summary>
+    public const float FillInset = 3f;
     public static readonly Vector2 RowPosition = new(36f, -36f);
     public static readonly Vector2 BarPosition = new(30f, -88f);
     public const int CanvasOrder = 10;
@@ -63,7 +65,7 @@ public sealed class HeartsHud : ITemplateSource
         var sheet = Sheets();
         var frame = sheet?.Get("xp_frame");
         var bar = new GameObject("Experience", canvas);
-        var barSize = PixelSize(frame, new Vector2(64, 6));
+        var barSize = PixelSize(frame, new Vector2(64, 9));
         TopLeft(bar, BarPosition, barSize);
         var frameImage = bar.AddComponent<Image>();
         frameImage.Sprite = frame;
@@ -72,7 +74,7 @@ public sealed class HeartsHud : ITemplateSource
         var fillObject = new GameObject("Fill", bar.Transform);
         var fillRect = RectTransform.Of(fillObject);
         fillRect.Stretch();
-        fillRect.SizeDelta = new Vector2(-2 * PixelScale, -2 * PixelScale);
+        fillRect.SizeDelta = new Vector2(-2 * FillInset * PixelScale, -2 * FillInset * PixelScale);
         var fill = fillObject.AddComponent<Image>();
         fill.Sprite = sheet?.Get("xp_fill");
         fill.Type = ImageType.Filled;
