@@ -45,15 +45,7 @@ public sealed class SpriteSheetCache
     public Sprite? GetSprite(string sheet, string frame) => Get(sheet)?.Get(frame);
 
     /// <summary>Names of every sheet index under <see cref="Folder"/>, sorted, with '/' between folders.</summary>
-    public List<string> ListAvailable()
-    {
-        var names = new List<string>();
-        if (Folder is null || !Directory.Exists(Folder)) return names;
-        foreach (var f in Directory.GetFiles(Folder, "*.json", SearchOption.AllDirectories))
-            names.Add(Path.GetRelativePath(Folder, f)[..^".json".Length].Replace('\\', '/'));
-        names.Sort(StringComparer.Ordinal);
-        return names;
-    }
+    public List<string> ListAvailable() => ContentNames.JsonFilesUnder(Folder);
 
     /// <summary>Forgets every sheet (they load again on next use).</summary>
     public void Clear() { sheets.Clear(); warnedNoFolder = false; }
@@ -109,15 +101,21 @@ public sealed class AnimatorControllerCache
     }
 
     /// <summary>Names of every graph file under <see cref="Folder"/>, sorted.</summary>
-    public List<string> ListAvailable()
+    public List<string> ListAvailable() => ContentNames.JsonFilesUnder(Folder);
+
+    public void Clear() { graphs.Clear(); warnedNoFolder = false; }
+}
+
+/// <summary>How both caches name their files: the path under the folder without ".json", '/' between folders.</summary>
+internal static class ContentNames
+{
+    public static List<string> JsonFilesUnder(string? folder)
     {
         var names = new List<string>();
-        if (Folder is null || !Directory.Exists(Folder)) return names;
-        foreach (var f in Directory.GetFiles(Folder, "*.json", SearchOption.AllDirectories))
-            names.Add(Path.GetRelativePath(Folder, f)[..^".json".Length].Replace('\\', '/'));
+        if (folder is null || !Directory.Exists(folder)) return names;
+        foreach (var f in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
+            names.Add(Path.GetRelativePath(folder, f)[..^".json".Length].Replace('\\', '/'));
         names.Sort(StringComparer.Ordinal);
         return names;
     }
-
-    public void Clear() { graphs.Clear(); warnedNoFolder = false; }
 }

@@ -58,7 +58,8 @@ public static class GameBoot
         }
         Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         Log.Info($"Gloam Knights starting in scene '{scene}' ({(args.Length == 0 ? "no options" : string.Join(' ', args))})");
-        // Coins, gems, volumes and unlocks live in the data folder; a damaged file is set aside and logged.
+        // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
+        // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
         RunSettings.Complete(options);
         WarmUpMusic();
@@ -84,7 +85,6 @@ public static class GameBoot
         finally
         {
             InputHooks.Finish();
-            PlayerPrefs.Save();
             Log.CloseFile();
         }
     }

@@ -44,18 +44,7 @@ public static class GameClips
         {
             string path = ContentRoot.Resolve(folder + "/" + name + ext);
             if (!File.Exists(path)) continue;
-            var problems = new List<string>();
-            try
-            {
-                var clip = AudioLibrary.LoadFile(path, problems);
-                foreach (var p in problems) Log.Warning($"{folder}/{name}{ext}: {p}");
-                return clip;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException)
-            {
-                Log.Error($"The clip {folder}/{name}{ext} cannot be made: {e.Message}");
-                return null;
-            }
+            return ClipFiles.Load(path);
         }
         Log.Warning($"There is no clip '{name}' in {folder}/");
         return null;

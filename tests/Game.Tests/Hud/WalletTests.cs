@@ -94,4 +94,22 @@ public class WalletTests
         Assert.Equal("12", next.coinText!.Value);
         Assert.Equal("0", next.gemText!.Value);
     }
+
+    // Balances a damaged or hand-edited settings file can hold.
+    [Fact]
+    public void A_negative_stored_balance_starts_the_wallet_at_0_and_a_full_one_does_not_wrap_round()
+    {
+        using var h = new HudHost();
+        Log.ToConsole = false;
+        PlayerPrefs.SetInt(StoredKeys.PlayerCoins, int.MinValue);
+        PlayerPrefs.SetInt(StoredKeys.PlayerGems, int.MaxValue);
+        var w = Wallet(h);
+        Assert.Equal((0, "0"), (w.Coins, w.coinText!.Value));
+
+        w.AddGems(1);
+        w.AddCoins(3);
+
+        Assert.Equal((int.MaxValue, 3), (PlayerPrefs.GetInt(StoredKeys.PlayerGems), PlayerPrefs.GetInt(StoredKeys.PlayerCoins)));
+        Assert.Equal(int.MaxValue.ToString(), w.gemText!.Value);
+    }
 }

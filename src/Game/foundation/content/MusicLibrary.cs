@@ -90,17 +90,6 @@ public static class MusicLibrary
             Log.Warning($"There is no music track '{name}' in {Folder}/");
             return null;
         }
-        var problems = new List<string>();
-        try
-        {
-            var clip = AudioLibrary.LoadFile(path, problems);
-            foreach (var p in problems) Log.Warning($"{ContentRoot.Describe(path)}: {p}");
-            return clip;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException)
-        {
-            Log.Error($"The music track {ContentRoot.Describe(path)} cannot be used: {e.Message}");
-            return null;
-        }
+        return ClipFiles.Load(path);
     }
 }
