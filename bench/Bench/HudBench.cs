@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Storage;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Hud;
 
 namespace Bench;

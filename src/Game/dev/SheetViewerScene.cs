@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Boot;
 using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;

@@ -3,9 +3,9 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
-using GloamKnights.Collectibles;
+using GloamKnights.World.Collectibles;
 using GloamKnights.Foundation.Content;
-using GloamKnights.Hazards;
+using GloamKnights.Enemies.Hazards;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Physics;
-using GloamKnights.Collectibles;
+using GloamKnights.World.Collectibles;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Enemies;

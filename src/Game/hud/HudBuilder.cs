@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 
 namespace GloamKnights.Hud;
 

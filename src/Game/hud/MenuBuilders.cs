@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
 

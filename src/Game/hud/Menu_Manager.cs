@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using GloamKnights.Ads;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Foundation;
 
 namespace GloamKnights.Hud;

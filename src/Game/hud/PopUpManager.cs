@@ -2,7 +2,7 @@ using Engine;
 using Engine.Tweening;
 using Engine.UI;
 using GloamKnights.Ads;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Foundation;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;

@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Text;
 using Engine.UI;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Hud;

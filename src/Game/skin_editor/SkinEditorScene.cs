@@ -105,7 +105,7 @@ public static class SkinEditorScene
         TextButton(panel.Transform, new Vector2(20f, 20f), new Vector2(540f, 60f), BackLabel, () => { sounds.PlayButton(); options.GoBackToMenu(); });
 
         // The game's shared pop-up and scene cover; the pop-up counts as a panel that stops painting.
-        Audio.AudioServices.Ensure();
+        Hud.Audio.AudioServices.Ensure();
         Hud.HudBuilder.BuildMusic(Foundation.Content.MusicLibrary.MenuTheme);
         var shared = new GameObject("Menus");
         options.overlayTransition = MenuBuilders.ScreenEffects(shared.Transform, camera).overlayTransition;

@@ -75,7 +75,7 @@ public sealed class AnimationContentTests
         string Playing()
         {
             host.Step((int)(ViewerJukebox.FadeSeconds * 60) + 5);
-            return GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!.Clip!.Name;
+            return GloamKnights.Hud.Audio.Audio_Manager.Instance!.backgroundMusicSource!.Clip!.Name;
         }
         Assert.Equal("menuTheme", Playing());
         var label = GameObject.FindObjectsOfType<Engine.UI.Text>().Single(t => t.Value.StartsWith("Music: "));
@@ -91,7 +91,7 @@ public sealed class AnimationContentTests
             .Concat(names.TakeWhile(n => n != "menuTheme")).Append("menuTheme"), heard);
         devices.Tap(Microsoft.Xna.Framework.Input.Keys.N);
         Assert.Equal(names[(names.ToList().IndexOf("menuTheme") - 1 + names.Count) % names.Count], Playing());
-        Assert.True(GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!.IsPlaying);
+        Assert.True(GloamKnights.Hud.Audio.Audio_Manager.Instance!.backgroundMusicSource!.IsPlaying);
     }
 
     [Fact]

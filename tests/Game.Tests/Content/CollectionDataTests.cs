@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
-using GloamKnights.Cutscenes;
+using GloamKnights.Dialogue.Cutscenes;
 using GloamKnights.Dialogue;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Progression;

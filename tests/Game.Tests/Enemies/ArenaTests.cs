@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Storage;
-using GloamKnights.Collectibles;
+using GloamKnights.World.Collectibles;
 using GloamKnights.Enemies;
-using GloamKnights.Hazards;
+using GloamKnights.Enemies.Hazards;
 using GloamKnights.Player;
 using GloamKnights.Scenes;
 using Microsoft.Xna.Framework;

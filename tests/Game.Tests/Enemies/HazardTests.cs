@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using GloamKnights.Collectibles;
+using GloamKnights.World.Collectibles;
 using GloamKnights.Enemies;
-using GloamKnights.Hazards;
+using GloamKnights.Enemies.Hazards;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Physics;
 using Engine.Storage;
-using GloamKnights.Collectibles;
+using GloamKnights.World.Collectibles;
 using GloamKnights.Enemies;
 using GloamKnights.Hud;
 using GloamKnights.Player;

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Storage;
 using Engine.UI;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Foundation;
 
 namespace Game.Tests.Hud;

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Storage;
 using GloamKnights.Ads;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 
 namespace Game.Tests.Hud;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using GloamKnights.Ads;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Hud;
 using GloamKnights.Progression;
 

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Storage;
 using Engine.UI;
 using GloamKnights.Ads;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Foundation;
 using GloamKnights.Hud;
 

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Storage;
 using Game.Tests.Enemies;
 using Game.Tests.SkinEditor;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 using GloamKnights.Foundation;
 using GloamKnights.Hud;
 using GloamKnights.Player;

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Hosting;
-using GloamKnights.Audio;
+using GloamKnights.Hud.Audio;
 
 namespace Game.Tests.SkinEditor;
 

@@ -59,7 +59,7 @@ public sealed class SkinEditorTests : IDisposable
     [Fact]
     public void The_editor_plays_the_menu_theme()
     {
-        var music = GloamKnights.Audio.Audio_Manager.Instance!.backgroundMusicSource!;
+        var music = GloamKnights.Hud.Audio.Audio_Manager.Instance!.backgroundMusicSource!;
         Assert.Equal(GloamKnights.Foundation.Content.MusicLibrary.MenuTheme, music.Clip?.Name);
         Assert.True(music.IsPlaying);
     }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>The sound services that live for the whole run (volumes and the named sound bank), made once by
 /// whichever scene the run starts in.</summary>

@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace GloamKnights.Hazards;
+namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A pressure plate: stepped on by the player or an enemy, it drops a copy of its hazard, and may re-arm.</summary>
 public class Trap_Script : Behaviour

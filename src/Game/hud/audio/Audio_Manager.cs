@@ -3,7 +3,7 @@ using Engine;
 using Engine.Audio;
 using GloamKnights.Foundation;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>
 /// The scene's background music: plays one looping track on the music channel and cross-fades it to another, or

@@ -1,7 +1,7 @@
 using GloamKnights.Boot;
 using GloamKnights.Foundation.Content;
 
-namespace GloamKnights.Cutscenes;
+namespace GloamKnights.Dialogue.Cutscenes;
 
 /// <summary>The story cutscenes.</summary>
 public enum CutsceneType { Intro = 0, Outro = 1 }

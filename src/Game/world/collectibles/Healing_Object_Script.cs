@@ -4,7 +4,7 @@ using GloamKnights.Hud;
 using GloamKnights.Player;
 using GloamKnights.Progression;
 
-namespace GloamKnights.Collectibles;
+namespace GloamKnights.World.Collectibles;
 
 /// <summary>
 /// Food: heals, or at full health turns into experience; extra-health food raises the maximum instead. Eaten only

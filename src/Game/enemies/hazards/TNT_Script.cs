@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 
-namespace GloamKnights.Hazards;
+namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A bomb: lights its fuse when it lands (not in its first moment), explodes when the fuse runs out or at
 /// once when an enemy or a boss touches it lit.</summary>

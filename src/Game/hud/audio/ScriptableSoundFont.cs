@@ -1,7 +1,7 @@
 using Engine.Audio;
 using GloamKnights.Foundation.Content;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>One named interface sound of the sound font.</summary>
 public sealed class GameSound

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Storage;
 using GloamKnights.Foundation;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>
 /// The music and effects volumes on the mixer, in decibels, kept in the stored settings. Lives for the whole run:

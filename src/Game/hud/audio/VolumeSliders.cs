@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using GloamKnights.Foundation;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>The music and effects sliders of an options panel, bound to <see cref="Volume_Manager"/>.</summary>
 public class VolumeSliders : Behaviour

@@ -6,7 +6,7 @@ using GloamKnights.Enemies;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
-namespace GloamKnights.Collectibles;
+namespace GloamKnights.World.Collectibles;
 
 /// <summary>
 /// A chest: the player standing at it may open it with the interact action; its "Open" animation then releases the

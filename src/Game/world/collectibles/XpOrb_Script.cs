@@ -2,7 +2,7 @@ using Engine;
 using Engine.Physics;
 using GloamKnights.Player;
 
-namespace GloamKnights.Collectibles;
+namespace GloamKnights.World.Collectibles;
 
 /// <summary>An experience orb: taken by touch once its delay has passed; it never expires.</summary>
 public class XpOrb_Script : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace GloamKnights.Collectibles;
+namespace GloamKnights.World.Collectibles;
 
 /// <summary>The delay every pickup shares: a fresh drop is seen before it can be taken.</summary>
 internal static class Pickup

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Physics;
 using GloamKnights.Hud;
 
-namespace GloamKnights.Collectibles;
+namespace GloamKnights.World.Collectibles;
 
 /// <summary>A coin or a gem: taken by touch once its delay has passed, gone after <see cref="despawnTime"/>.</summary>
 public class Coin_Script : Behaviour

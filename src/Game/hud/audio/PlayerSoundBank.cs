@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using GloamKnights.Foundation;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>The sources of one sound of the bank, used in turn.</summary>
 public struct SoundPlace

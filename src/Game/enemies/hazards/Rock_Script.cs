@@ -5,7 +5,7 @@ using GloamKnights.Enemies;
 using GloamKnights.Hud;
 using GloamKnights.Player;
 
-namespace GloamKnights.Hazards;
+namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A damaging body (a falling rock, a blast): hurts whatever enters it and breaks vases, then goes.</summary>
 public class Rock_Script : Behaviour

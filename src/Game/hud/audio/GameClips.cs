@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using GloamKnights.Foundation.Content;
 
-namespace GloamKnights.Audio;
+namespace GloamKnights.Hud.Audio;
 
 /// <summary>
 /// The game's sound and music clips by name, made from their definitions under <c>sounds/</c> and <c>music/</c> the
