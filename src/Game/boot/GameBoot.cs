@@ -137,6 +137,7 @@ public static class GameBoot
         AnimatorControllerCache.Of(runtime).Folder = ContentRoot.Resolve(AnimationsFolder);
         BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
         SceneCatalog.RegisterAll(runtime.Scenes);
+        GloamKnights.World.LevelStart.RequestedRoom = options.Room;
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);
     }

@@ -49,3 +49,13 @@ public class QuestTracker
     /// <summary>Adds progress to today's first quest of that type; false when no slot has it.</summary>
     public static bool AddProgressToQuest(QuestData.QuestType qType, int amount) => false;
 }
+
+/// <summary>The achievements: unlocked by display name (waves, bosses, worlds passed through a door).</summary>
+public class Achievement_Manager : Behaviour
+{
+    private static Achievement_Manager? instance;
+    public static Achievement_Manager? Instance => Singleton.Live(instance);
+    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+    /// <summary>Unlocks the achievement with this display name, once and for good.</summary>
+    public void UnlockAchievement(string achievementName) => Log.Info($"Achievement reached: {achievementName} (the achievement list is not in this build yet)");
+}
