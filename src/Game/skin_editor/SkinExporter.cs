@@ -54,7 +54,7 @@ public static class SkinExporter
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error("Error importing skin: " + e.Message);
+            Log.Error($"Error importing skin: {FileNameFor(name) ?? $"'{name}'"}: {e.Message}");
             return null;
         }
     }
