@@ -61,6 +61,12 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
+        if (!InputHooks.ReadScript(options, out string? scriptProblem))
+        {
+            Console.Error.WriteLine($"GloamKnights: cannot read the input script {options.InputScript}: {scriptProblem}");
+            Log.Error($"Cannot read the input script {options.InputScript}: {scriptProblem}");
+            return 2;
+        }
         RunSettings.Complete(options);
         WarmUpMusic();
 
@@ -95,6 +101,7 @@ public static class GameBoot
         {
             Title = WindowTitle,
             FixedDeltaSeconds = options.FixedDeltaSeconds,
+            Unpaced = options.Fast,
             MaxFrames = options.Frames,
         };
         host.Screenshots.AddRange(options.Screenshots);
