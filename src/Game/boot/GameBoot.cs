@@ -106,12 +106,20 @@ public static class GameBoot
         };
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
-        if (options.RecordAudioPath is { } wav) WaveRecorder.RecordThisProcess(wav);
+        bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
+        var played = new System.Diagnostics.Stopwatch();
         WindowHost.RunWindow(host, rt =>
         {
             AudioSystem.Current.UseDevice();
+            played.Start();
             Start(rt, options, scene);
         });
+        if (recording && !WaveRecorder.CheckRecording(options.RecordAudioPath!, played.Elapsed.TotalSeconds, out string problem))
+        {
+            Log.Error("The sound was not recorded: " + problem);
+            Console.Error.WriteLine("GloamKnights: the sound was not recorded: " + problem);
+            return 1;
+        }
         return 0;
     }
 
