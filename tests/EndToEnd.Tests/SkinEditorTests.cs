@@ -24,7 +24,7 @@ public class SkinEditorTests
             var script = Path.Combine(GameRunner.RepositoryRoot, "tests", "EndToEnd.Tests", "skin_editor_script.txt");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "SkinEditor", "--frames", "420", "--fixed-dt", "0.0166667",
+                "--data-dir", data, "--scene", "SkinEditor", "--frames", "420", "--fixed-dt", "0.0166667", "--fast",
                 "--input-script", script, "--screenshot", $"226:{painted}", "--screenshot", $"390:{exported}",
                 "--screenshot", $"418:{saved}",
             }, environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });

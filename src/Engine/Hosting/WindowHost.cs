@@ -22,9 +22,13 @@ public sealed class WindowHostOptions
     /// <summary>Frames per second the host paces itself to (the display's refresh also limits it with vsync).</summary>
     public int TargetFramesPerSecond { get; set; } = 60;
 
-    /// <summary>Feed every frame this many seconds instead of the measured time, and do not pace frames (replays,
-    /// end-to-end runs).</summary>
+    /// <summary>Feed every frame this many seconds instead of the measured time (replays, end-to-end runs). Frames are
+    /// still paced to real time, one fixed step per step of the clock, so a replay plays at the speed it was played.</summary>
     public float? FixedDeltaSeconds { get; set; }
+
+    /// <summary>Run frames as fast as the machine can, without waiting for the clock or the display (tests that only
+    /// look at the result).</summary>
+    public bool Unthrottled { get; set; }
 
     /// <summary>Quit after this many frames.</summary>
     public int? MaxFrames { get; set; }
@@ -72,13 +76,13 @@ public sealed class WindowHost : Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = options.VSync && options.FixedDeltaSeconds is null,
+            SynchronizeWithVerticalRetrace = options.VSync && !options.Unthrottled,
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
         };
-        // Fixed-time runs go as fast as they can: they are replays and tests, not play.
-        IsFixedTimeStep = options.FixedDeltaSeconds is null;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.TargetFramesPerSecond));
+        // Only an explicit unthrottled run races ahead; a fixed step waits one step of real time per frame.
+        IsFixedTimeStep = !options.Unthrottled;
+        TargetElapsedTime = TimeSpan.FromSeconds(options.FixedDeltaSeconds ?? 1.0 / Math.Max(1, options.TargetFramesPerSecond));
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -221,7 +225,7 @@ public sealed class WindowHost : Game
     /// <summary>Applies the game's resolution request and target frame rate (between frames, never inside one).</summary>
     private void ApplyDisplayRequests()
     {
-        if (options.FixedDeltaSeconds is null)
+        if (options.FixedDeltaSeconds is null && !options.Unthrottled)
         {
             int fps = Display.TargetFrameRate > 0 ? Display.TargetFrameRate : options.TargetFramesPerSecond;
             var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, fps));
@@ -288,6 +292,7 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        Log.Info(FormattableString.Invariant($"The window ran {FrameNumber} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
         (Runtime?.Renderer as IDisposable)?.Dispose();
     }
 }

@@ -23,6 +23,8 @@ public sealed class BootOptions
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Run a windowed game as fast as it can instead of in real time (tests that look only at the result).</summary>
+    public bool Fast { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -32,7 +34,8 @@ public sealed class BootOptions
         "  --frames N               quit after N frames\n" +
         "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
         "  --seed N                 seed the game's random numbers\n" +
-        "  --fixed-dt SECONDS       step every frame by this time instead of the clock\n" +
+        "  --fixed-dt SECONDS       step every frame by this time instead of the clock (still in real time)\n" +
+        "  --fast                   do not wait for the clock: run the frames as fast as the machine can\n" +
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
@@ -76,6 +79,7 @@ public sealed class BootOptions
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");
             }

@@ -95,6 +95,7 @@ public static class GameBoot
         {
             Title = WindowTitle,
             FixedDeltaSeconds = options.FixedDeltaSeconds,
+            Unthrottled = options.Fast,
             MaxFrames = options.Frames,
         };
         host.Screenshots.AddRange(options.Screenshots);
