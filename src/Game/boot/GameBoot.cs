@@ -100,10 +100,14 @@ public static class GameBoot
         };
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
-        if (options.RecordAudioPath is { } wav) WaveRecorder.RecordThisProcess(wav);
+        bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
+        if (options.RecordAudioPath is not null && !recording)
+            Console.Error.WriteLine($"GloamKnights: the sound cannot be recorded to {options.RecordAudioPath} (see the log)");
         WindowHost.RunWindow(host, rt =>
         {
             AudioSystem.Current.UseDevice();
+            if (recording && !WaveRecorder.CheckRecording(options.RecordAudioPath!))
+                Console.Error.WriteLine($"GloamKnights: the sound cannot be recorded to {options.RecordAudioPath} (see the log)");
             Start(rt, options, scene);
         });
         return 0;
