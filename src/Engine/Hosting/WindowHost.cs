@@ -22,13 +22,12 @@ public sealed class WindowHostOptions
     /// <summary>Frames per second the host paces itself to (the display's refresh also limits it with vsync).</summary>
     public int TargetFramesPerSecond { get; set; } = 60;
 
-    /// <summary>Feed every frame this many seconds instead of the measured time (replays, end-to-end runs). Frames are
-    /// still paced to real time, one fixed step per step of the clock, so a replay plays at the speed it was played.</summary>
+    /// <summary>Feed every frame this many seconds instead of the measured time (replays, end-to-end runs). Frames
+    /// are still paced to real time at that step, so a replay plays as it was recorded, unless <see cref="Unpaced"/>.</summary>
     public float? FixedDeltaSeconds { get; set; }
 
-    /// <summary>Run frames as fast as the machine can, without waiting for the clock or the display (tests that only
-    /// look at the result).</summary>
-    public bool Unthrottled { get; set; }
+    /// <summary>Show frames as fast as they can be made, without waiting for their time (quick test runs).</summary>
+    public bool Unpaced { get; set; }
 
     /// <summary>Quit after this many frames.</summary>
     public int? MaxFrames { get; set; }
@@ -76,13 +75,16 @@ public sealed class WindowHost : Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = options.VSync && !options.Unthrottled,
+            SynchronizeWithVerticalRetrace = options.VSync && options.FixedDeltaSeconds is null,
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
         };
-        // Only an explicit unthrottled run races ahead; a fixed step waits one step of real time per frame.
-        IsFixedTimeStep = !options.Unthrottled;
-        TargetElapsedTime = TimeSpan.FromSeconds(options.FixedDeltaSeconds ?? 1.0 / Math.Max(1, options.TargetFramesPerSecond));
+        // A fixed-step run waits for each step's real time, so what it shows and records keeps the game's pace;
+        // only an unpaced run goes as fast as it can.
+        IsFixedTimeStep = !options.Unpaced;
+        TargetElapsedTime = options.FixedDeltaSeconds is { } step && step > 0
+            ? TimeSpan.FromSeconds(step)
+            : TimeSpan.FromSeconds(1.0 / Math.Max(1, options.TargetFramesPerSecond));
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -225,7 +227,7 @@ public sealed class WindowHost : Game
     /// <summary>Applies the game's resolution request and target frame rate (between frames, never inside one).</summary>
     private void ApplyDisplayRequests()
     {
-        if (options.FixedDeltaSeconds is null && !options.Unthrottled)
+        if (options.FixedDeltaSeconds is null)
         {
             int fps = Display.TargetFrameRate > 0 ? Display.TargetFrameRate : options.TargetFramesPerSecond;
             var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, fps));
