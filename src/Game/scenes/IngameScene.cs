@@ -47,6 +47,8 @@ public static class IngameScene
         HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
+        // Achievements, daily quests, skins, pets:   (progression)
+        Progression.ProgressionBuilder.Build(player, camera);
         // Pause and death menus:                    (hud)
         _ = camera;
     }
