@@ -107,3 +107,36 @@ public class AchievementTests
         Assert.True(Achievement_Manager.IsUnlocked(manager.achievementList, "Otro"));
     }
 }
+
+/// <summary>The list view shows every achievement, locked ones dimmed under a lock.</summary>
+public class AchievementListViewTests
+{
+    [Fact]
+    public void The_list_shows_locked_and_unlocked_achievements_and_the_focused_ones_text()
+    {
+        using var h = new HudHost();
+        h.Scene(() => { });
+        h.Step();
+        PlayerPrefs.SetInt(StoredKeys.AchievementUnlocked("ach_boss_orvek"), 1);
+        var view = AchievementListView.Open();
+        h.Step();
+        Assert.True(view.IsOpen);
+        int orvek = Array.FindIndex(view.list.achievements, a => a.achName == "Derrota a Orvek");
+        Assert.Equal($"1/{view.list.achievements.Length} conseguidos", view.countText!.Value);
+        foreach (var (_, picture, lockMark, index) in view.cells)
+        {
+            Assert.Equal(index != orvek, lockMark.ActiveSelf);
+            Assert.Equal(index == orvek ? Microsoft.Xna.Framework.Color.White : AchievementListView.LockedTint, picture.Color);
+        }
+        Assert.Equal(view.list.achievements[0].achName, view.nameText!.Value);
+
+        Engine.UI.EventSystem.Current!.SetSelectedGameObject(view.cells[orvek].Cell.GameObject);
+        h.Step();
+        Assert.Equal("Derrota a Orvek", view.nameText.Value);
+        Assert.Equal(view.list.achievements[orvek].description, view.descriptionText!.Value);
+
+        view.closeButton!.Press();
+        Assert.False(view.IsOpen);
+        Assert.Same(view, AchievementListView.Open());
+    }
+}
