@@ -14,6 +14,10 @@ public class CommandLineTests
     [InlineData("--seed ten", "--seed needs a whole number")]
     [InlineData("--scene Nowhere", "there is no scene 'Nowhere'")]
     [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--fixed-dt 0.00000001", "--fixed-dt needs seconds from")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt needs seconds from")]
+    [InlineData("--scene=", "--scene needs a value")]
+    [InlineData("--headless --frames 5 --input-script /dev/zero", "cannot read the input script /dev/zero")]
     public void Bad_options_say_what_is_wrong_and_exit_non_zero_without_a_stack_trace(string args, string expected)
     {
         var run = GameRunner.Run(args.Split(' '), TimeSpan.FromSeconds(60));
@@ -22,6 +26,29 @@ public class CommandLineTests
         Assert.Contains(expected, run.Errors);
         Assert.DoesNotContain("   at ", run.All);
         Assert.DoesNotContain("Exception", run.All);
+    }
+
+    [Fact]
+    public void An_empty_scene_name_and_a_script_with_a_giant_line_are_refused_but_an_exponent_frame_time_is_not()
+    {
+        var data = GameRunner.TempDir("gk-e2e-cmdline");
+        try
+        {
+            var empty = GameRunner.Run(new[] { "--headless", "--frames", "5", "--scene", "" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(2, empty.ExitCode);
+            Assert.Contains("--scene needs a scene name", empty.Errors);
+
+            string script = Path.Combine(data, "giant.txt");
+            File.WriteAllText(script, "1 key down space\n" + new string('x', 100_000) + "\n");
+            var giant = GameRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", data, "--input-script", script }, TimeSpan.FromSeconds(60));
+            Assert.Equal(2, giant.ExitCode);
+            Assert.Contains("line 2 is longer than", giant.Errors);
+            Assert.DoesNotContain("   at ", giant.All);
+
+            var exponent = GameRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", data, "--scene", "Demo", "--fixed-dt", "1e-3" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, exponent.ExitCode);
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     [Fact]

@@ -65,6 +65,58 @@ public static partial class WaveRecorder
         return true;
     }
 
+    /// <summary>
+    /// Checks, after the run, that the recording at <paramref name="wavPath"/> holds about as much sound as the
+    /// <paramref name="secondsPlayed"/> the device was open. The sound library writes the file on its own thread and
+    /// stops quietly when it cannot (a full disk, a driver that was not the wave writer), so this is where such a
+    /// failure becomes visible. False with the reason when the file is missing, unreadable or clearly short.
+    /// </summary>
+    public static bool CheckRecording(string wavPath, double secondsPlayed, out string problem)
+    {
+        problem = "";
+        double recorded;
+        try { recorded = RecordedSeconds(wavPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = $"the recording {wavPath} cannot be read ({e.Message})";
+            return false;
+        }
+        // The writer starts a little after the device opens and keeps up to a few mixing periods in its buffer.
+        double expected = secondsPlayed * 0.8 - 1.0;
+        if (recorded >= expected) return true;
+        problem = $"the recording {wavPath} holds {recorded:0.0} s of sound after {secondsPlayed:0.0} s of play; it stopped early (is the disk full?)";
+        return false;
+    }
+
+    /// <summary>Seconds of sound in a WAV file by its format and the bytes actually present (a header that still
+    /// says "open length" is fine).</summary>
+    public static double RecordedSeconds(string wavPath)
+    {
+        using var f = new FileStream(wavPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new BinaryReader(f);
+        if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) throw new InvalidDataException("not a RIFF file");
+        r.ReadUInt32();
+        if (r.ReadUInt32() != 0x45564157 /* WAVE */) throw new InvalidDataException("not a WAVE file");
+        uint byteRate = 0;
+        while (f.Position + 8 <= f.Length)
+        {
+            uint id = r.ReadUInt32(), size = r.ReadUInt32();
+            long body = f.Position;
+            if (id == 0x20746d66 /* fmt  */ && size >= 16)
+            {
+                r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32();
+                byteRate = r.ReadUInt32();
+            }
+            else if (id == 0x61746164 /* data */)
+            {
+                if (byteRate == 0) throw new InvalidDataException("no format before the sound data");
+                return (f.Length - body) / (double)byteRate;
+            }
+            f.Position = body + size + (size & 1);
+        }
+        throw new InvalidDataException("no sound data");
+    }
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 }

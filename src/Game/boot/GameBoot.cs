@@ -58,6 +58,12 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
+        if (!InputHooks.ReadScript(options, out string? scriptProblem))
+        {
+            Console.Error.WriteLine($"GloamKnights: cannot read the input script {options.InputScript}: {scriptProblem}");
+            Log.Error($"Cannot read the input script {options.InputScript}: {scriptProblem}");
+            return 2;
+        }
         RunSettings.Complete(options);
         WarmUpMusic();
 
@@ -92,16 +98,25 @@ public static class GameBoot
         {
             Title = WindowTitle,
             FixedDeltaSeconds = options.FixedDeltaSeconds,
+            Unpaced = options.Fast,
             MaxFrames = options.Frames,
         };
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
-        if (options.RecordAudioPath is { } wav) WaveRecorder.RecordThisProcess(wav);
+        bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
+        var played = new System.Diagnostics.Stopwatch();
         WindowHost.RunWindow(host, rt =>
         {
             AudioSystem.Current.UseDevice();
+            played.Start();
             Start(rt, options, scene);
         });
+        if (recording && !WaveRecorder.CheckRecording(options.RecordAudioPath!, played.Elapsed.TotalSeconds, out string problem))
+        {
+            Log.Error("The sound was not recorded: " + problem);
+            Console.Error.WriteLine("GloamKnights: the sound was not recorded: " + problem);
+            return 1;
+        }
         return 0;
     }
 

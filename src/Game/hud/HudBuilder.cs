@@ -36,6 +36,7 @@ public static class HudBuilder
         MenuBuilders.PauseMenu(menus.Transform);
         MenuBuilders.DeathMenu(menus.Transform);
         MenuBuilders.PopUp(menus.Transform);
+        menus.AddComponent<SaveProblemNotice>();
     }
 
     /// <summary>The scene's music manager, starting <paramref name="track"/> (a name from the music library).</summary>
