@@ -19,9 +19,6 @@ public static class GameBoot
     public const string DataDirVariable = "GLOAMKNIGHTS_DATA_DIR";
     public const string WindowTitle = "Gloam Knights";
 
-    /// <summary>Content sub-folders the engine's caches load sprite sheets and animation graphs from.</summary>
-    public const string SpritesFolder = "sprites", AnimationsFolder = "animations";
-
     public static int Run(string[] args)
     {
         BootOptions options;
@@ -148,9 +145,7 @@ public static class GameBoot
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
         ContentStartup.Prepare(runtime);
-        SpriteSheetCache.Of(runtime).Folder = ContentRoot.Resolve(SpritesFolder);
-        AnimatorControllerCache.Of(runtime).Folder = ContentRoot.Resolve(AnimationsFolder);
-        BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+        ContentFolders.Use(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

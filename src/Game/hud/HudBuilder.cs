@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using GloamKnights.Hud.Audio;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Hud;
 
@@ -19,9 +20,8 @@ public static class HudBuilder
     /// <summary>The main HUD canvas, where other features (hearts, experience) may hang their pieces.</summary>
     public static Canvas? HudCanvas { get; private set; }
 
-    public static void Build(GameObject? player, Camera camera, string music = WorldMusic)
+    public static void Build(Camera camera, string music = WorldMusic)
     {
-        _ = player;
         AudioServices.Ensure();
         Ads.AdsManagement.EnsureService();
         UiKit.EventSystem();
