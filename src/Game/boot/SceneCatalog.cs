@@ -14,6 +14,7 @@ public static class SceneCatalog
         (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
+        (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using GloamKnights.Player;
@@ -36,7 +37,7 @@ public static class IngameScene
         var rt = Runtime.Current;
         GameLayers.Name();
         TemplateCatalog.RegisterAll(rt.Templates);
-        PlayerTemplates.UseContentFolders(rt);
+        ContentFolders.Use(rt);
 
         var level = LevelLoader.Load(levelMap);
         if (level is null) Log.Error($"The level {levelMap} could not be built; the player starts in an empty scene");
@@ -49,12 +50,14 @@ public static class IngameScene
 
         // --- features: one line each ----------------------------------------------------------------------------
         // Interface canvas, hearts and experience:   (hud)
-        HudBuilder.Build(player, camera, start.World.Music);
+        HudBuilder.Build(camera, start.World.Music);
         HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
         // The backdrop, card backdrop and overlay the doors change:   (world)
         WireScreenPictures(backdrop, start.World);
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
+        // Achievements, daily quests, skins, pets:   (progression)
+        Progression.ProgressionBuilder.Build(player, camera);
     }
 
     private static Camera BuildCamera(GameObject? player)

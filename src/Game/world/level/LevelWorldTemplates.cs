@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
@@ -32,8 +33,7 @@ public sealed class LevelWorldTemplates : ITemplateSource
 
     internal static SpriteSheet? SheetOf(string name)
     {
-        PlayerTemplates.UseContentFolders(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(name);
+        return ContentFolders.Sheet(name);
     }
 
     private static void BuildDoor(GameObject go, string graph, string idle, bool final)

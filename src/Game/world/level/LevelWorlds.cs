@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 
@@ -39,7 +40,6 @@ public static class LevelWorlds
     private static Sprite? Picture(string frame)
     {
         if (!Runtime.HasCurrent) return null;
-        PlayerTemplates.UseContentFolders(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(frame);
+        return ContentFolders.Sheet(Sheet)?.Get(frame);
     }
 }
