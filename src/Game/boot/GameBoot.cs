@@ -137,6 +137,8 @@ public static class GameBoot
         AnimatorControllerCache.Of(runtime).Folder = ContentRoot.Resolve(AnimationsFolder);
         BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
         SceneCatalog.RegisterAll(runtime.Scenes);
+        Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
+        Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);
     }
