@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Engine;
 using GloamKnights.Foundation.Content;
 
@@ -18,7 +19,7 @@ public sealed class OnlineSettings : IValidatable
     public const string DefaultStudioUrl = "http://127.0.0.1:5077";
 
     /// <summary>The game-data host: skin list, codes, pictures, the remote table, eCPM reports, house-ad files.</summary>
-    public string StudioUrl = DefaultStudioUrl;
+    [JsonRequired] public string StudioUrl = DefaultStudioUrl;
     /// <summary>The analytics backend's host (events go to its "/Interact/" path).</summary>
     public string AnalyticsUrl = "";
     /// <summary>The geolocation service's host (asked at "/api/json").</summary>
@@ -26,7 +27,7 @@ public sealed class OnlineSettings : IValidatable
     /// <summary>The page probed for connectivity; empty probes the studio server's "/probe".</summary>
     public string ProbeUrl = "";
     /// <summary>This game's identifier on the studio's servers.</summary>
-    public string GameTag = "gloamknights";
+    [JsonRequired] public string GameTag = "gloamknights";
     /// <summary>The installed build's version number (an integer in text).</summary>
     public string BundleVersion = "1";
     /// <summary>The game's store page, opened by the forced-update pop-up.</summary>
