@@ -56,8 +56,37 @@ public class CommandLineTests
     {
         var run = GameRunner.Run(new[] { "--help" }, TimeSpan.FromSeconds(60));
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless", "--fast" })
             Assert.Contains(option, run.Output);
+    }
+
+    /// <summary>A fixed frame time in a window keeps real-time pacing (a replay recorded with it is playable); only
+    /// --fast races. The host logs how long its frames took.</summary>
+    [SkippableFact]
+    public void A_fixed_step_window_keeps_real_time_and_only_fast_races()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        const int frames = 180;   // 3 s of play at 60 frames a second
+        double Seconds(params string[] extra)
+        {
+            var data = GameRunner.TempDir("gk-e2e-pace");
+            try
+            {
+                var args = new List<string> { "--data-dir", data, "--scene", "SheetViewer", "--frames", $"{frames}", "--fixed-dt", "0.0166667" };
+                args.AddRange(extra);
+                var run = GameRunner.Run(args);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+                var line = File.ReadAllLines(Path.Combine(data, "log.txt")).Last(l => l.Contains("The window ran"));
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"ran (\d+) frames in ([0-9.]+) s");
+                Assert.Equal(frames, int.Parse(m.Groups[1].Value));
+                return double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            finally { Directory.Delete(data, true); }
+        }
+
+        double paced = Seconds(), fast = Seconds("--fast");
+        Assert.True(paced >= frames / 60.0 * 0.95, $"{frames} fixed steps of 1/60 s ran in {paced:0.00} s");
+        Assert.True(fast < paced * 0.8, $"--fast took {fast:0.00} s against {paced:0.00} s paced");
     }
 
     [Fact]

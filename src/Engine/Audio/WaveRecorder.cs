@@ -16,6 +16,21 @@ public static partial class WaveRecorder
     /// <summary>The environment variable OpenAL Soft reads its configuration file from.</summary>
     public const string ConfigVariable = "ALSOFT_CONF";
 
+    /// <summary>The environment variable that, when set, overrides the configuration's list of output drivers (a
+    /// machine set up for silence has it at "null"); a recording sets it to the wave writer as well.</summary>
+    public const string DriversVariable = "ALSOFT_DRIVERS";
+
+    /// <summary>The driver OpenAL Soft writes WAV files with.</summary>
+    public const string WaveDriver = "wave";
+
+    /// <summary>Writes the configuration of <see cref="WriteConfig"/> and returns every environment variable a child
+    /// process needs to record to <paramref name="wavPath"/>, whatever drivers its parent's environment names.</summary>
+    public static IReadOnlyDictionary<string, string> ChildEnvironment(string configPath, string wavPath)
+    {
+        var config = WriteConfig(configPath, wavPath);
+        return new Dictionary<string, string> { [config.Key] = config.Value, [DriversVariable] = WaveDriver };
+    }
+
     /// <summary>Writes an OpenAL Soft configuration that records to <paramref name="wavPath"/> and returns the
     /// environment variable (name, value) to give the game's process.</summary>
     public static KeyValuePair<string, string> WriteConfig(string configPath, string wavPath)
@@ -43,24 +58,11 @@ public static partial class WaveRecorder
             Log.Error($"Cannot record the sound to {wavPath}: {e.Message}");
             return false;
         }
-        // .NET keeps its own copy of the environment on Unix: the native library only sees what setenv puts in.
-        Environment.SetEnvironmentVariable(variable.Key, variable.Value);
-        if (!OperatingSystem.IsWindows())
-        {
-            try
-            {
-                if (SetNativeEnvironment(variable.Key, variable.Value, 1) != 0)
-                {
-                    Log.Error($"Cannot record the sound to {wavPath}: setenv failed ({Marshal.GetLastPInvokeError()})");
-                    return false;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                Log.Error($"Cannot record the sound to {wavPath} on this platform: {e.Message}");
-                return false;
-            }
-        }
+        // A drivers list in the environment beats the configuration file: the recording replaces it.
+        string? drivers = Environment.GetEnvironmentVariable(DriversVariable);
+        if (drivers is { Length: > 0 } && drivers != WaveDriver)
+            Log.Info($"{DriversVariable} was \"{drivers}\"; the recording sets it to \"{WaveDriver}\" for this run");
+        if (!SetEnvironment(variable.Key, variable.Value, wavPath) || !SetEnvironment(DriversVariable, WaveDriver, wavPath)) return false;
         Log.Info($"Sound is recorded to {Path.GetFullPath(wavPath)} instead of played");
         return true;
     }
@@ -115,6 +117,23 @@ public static partial class WaveRecorder
             f.Position = body + size + (size & 1);
         }
         throw new InvalidDataException("no sound data");
+    }
+
+    private static bool SetEnvironment(string name, string value, string wavPath)
+    {
+        // .NET keeps its own copy of the environment on Unix: the native library only sees what setenv puts in.
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            if (SetNativeEnvironment(name, value, 1) == 0) return true;
+            Log.Error($"Cannot record the sound to {wavPath}: setenv {name} failed ({Marshal.GetLastPInvokeError()})");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Error($"Cannot record the sound to {wavPath} on this platform: {e.Message}");
+        }
+        return false;
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

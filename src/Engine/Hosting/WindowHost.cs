@@ -294,6 +294,7 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        Log.Info(FormattableString.Invariant($"The window ran {FrameNumber} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
         (Runtime?.Renderer as IDisposable)?.Dispose();
     }
 }

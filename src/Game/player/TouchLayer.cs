@@ -35,6 +35,8 @@ public static class TouchLayer
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.SortOrder = CanvasOrder;
+        // Mouse clicks pass through to the game: a click to strike is never a touch on a button under it.
+        canvas.TouchOnly = true;
         root.AddComponent<CanvasGroup>();
         var input = root.AddComponent<MobileInput>();
 

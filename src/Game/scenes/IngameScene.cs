@@ -48,6 +48,8 @@ public static class IngameScene
         HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
+        // Achievements, daily quests, skins, pets:   (progression)
+        Progression.ProgressionBuilder.Build(player, camera);
     }
 
     private static Camera BuildCamera(GameObject? player)
