@@ -7,6 +7,7 @@ using Engine.Tweening;
 using Engine.UI;
 using GloamKnights.Foundation;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Progression;
 
@@ -61,8 +62,7 @@ public static class AchievementArt
 
     public static SpriteSheet? Sheet()
     {
-        GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(SheetName);
+        return ContentFolders.Sheet(SheetName);
     }
 }
 
