@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using GloamKnights.Player;
 using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Progression;

@@ -7,7 +7,6 @@ using Engine.Tweening;
 using Engine.UI;
 using GloamKnights.Foundation;
 using UiText = Engine.UI.Text;
-using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Progression;
 
@@ -60,10 +59,7 @@ public static class AchievementArt
 {
     public const string SheetName = "ui/achievements";
 
-    public static SpriteSheet? Sheet()
-    {
-        return ContentFolders.Sheet(SheetName);
-    }
+    public static SpriteSheet? Sheet() => GloamKnights.Foundation.Content.ContentFolders.Sheet(SheetName);
 }
 
 /// <summary>
