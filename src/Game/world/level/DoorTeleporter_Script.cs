@@ -20,7 +20,7 @@ namespace GloamKnights.World;
 /// the music, backdrop and overlay may change, the player moves to one of the door's destinations, the destination
 /// room is switched on and this one off, and the player regains some health. The final door ends the game instead.
 /// </summary>
-public class DoorTeleporter_Script : Behaviour, Interactable_Script
+public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public const string EnemyTag = "Enemigo";
     /// <summary>Seconds of real time before the music and backdrop change, and after it until the player moves.</summary>
@@ -91,7 +91,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script
         teleportPoints.Add(new TeleportPoint { point = marker.Transform, sala = room });
     }
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || Player_Controller.isSelecting || isReadyToUse || IsTransferring) return;
         isReadyToUse = true;
@@ -100,7 +100,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script
         SetReady(true);
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || !isReadyToUse) return;
         isReadyToUse = false;
