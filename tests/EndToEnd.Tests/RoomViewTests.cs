@@ -6,6 +6,7 @@ public class RoomViewTests
 {
     [SkippableTheory]
     [InlineData("Ingame")]
+    [InlineData("DevRoom")]
     [InlineData("Arena")]
     public void The_room_fills_the_window_to_every_edge(string scene)
     {
@@ -14,10 +15,12 @@ public class RoomViewTests
         try
         {
             var shot = Path.Combine(data, "room.png");
+            // Three seconds after the opening cover lifts (the arena's goblin waits for it, then strikes the knight
+            // once; the hurt vignette has faded by then).
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", scene, "--frames", "180", "--fixed-dt", "0.0166667", "--fast", "--seed", "3",
-                "--screenshot", $"180:{shot}",
+                "--data-dir", data, "--scene", scene, "--frames", "240", "--fixed-dt", "0.0166667", "--fast", "--seed", "3",
+                "--screenshot", $"240:{shot}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
