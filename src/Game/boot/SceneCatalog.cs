@@ -13,6 +13,7 @@ public static class SceneCatalog
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
+        (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>
