@@ -24,6 +24,8 @@ public sealed class BootOptions
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
+    /// <summary>Changes to the simulated ad network for this run (<c>fill=0.5,latency=0.1-2,…</c>).</summary>
+    public string? AdNetwork { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>A window run that shows frames as fast as it can instead of at the game's pace.</summary>
     public bool Fast { get; private set; }
@@ -41,6 +43,7 @@ public sealed class BootOptions
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
+        "  --ad-network KEY=V,...   change the simulated ad network (fill, latency, load-fail, show-fail, *-seconds)\n" +
         "  --headless               run without a window (needs --frames)\n" +
         "  --help                   show this text";
 
@@ -81,6 +84,7 @@ public sealed class BootOptions
                 case "--input-script": o.InputScript = Value(); break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
+                case "--ad-network": o.AdNetwork = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");

@@ -146,6 +146,7 @@ public static class GameBoot
         if (options.Seed is int seed) GameRandom.Seed(seed);
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
+        Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);
