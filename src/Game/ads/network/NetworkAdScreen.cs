@@ -77,7 +77,7 @@ public class NetworkAdScreen : Behaviour
         if (i >= lastCreative && Creatives.Length > 1) i++;   // never the same picture twice running
         lastCreative = i;
         var (frame, title, line) = Creatives[i];
-        if (picture is not null) picture.Sprite = Engine.Animation.SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(frame);
+        if (picture is not null) picture.Sprite = Foundation.Content.ContentFolders.Sheet(Sheet)?.Get(frame);
         if (titleText is not null) titleText.Value = title;
         if (lineText is not null) lineText.Value = line;
     }
