@@ -52,6 +52,15 @@ public static class AdsBuilder
         return ads;
     }
 
+    /// <summary>Every load of the opening scene (build index 0) gets the loading screen and the run-long ad
+    /// service; the screen itself runs only the first time in a run.</summary>
+    public static void UseLoadingScreen(Runtime runtime) => runtime.Scenes.SceneLoaded += scene =>
+    {
+        if (scene.BuildIndex != 0) return;
+        EnsureService();
+        FakeLoadingScreen.Build();
+    };
+
     /// <summary>A bar that only shows progress (0–1), not a control.</summary>
     public static Slider ProgressBar(Transform parent, Vector2 position, Vector2 size)
     {

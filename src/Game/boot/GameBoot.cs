@@ -147,6 +147,8 @@ public static class GameBoot
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
         Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);
+        // A player's launch opens on the loading screen; a run sent straight to a scene (development, tests) skips it.
+        if (options.Scene is null) Ads.AdsBuilder.UseLoadingScreen(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

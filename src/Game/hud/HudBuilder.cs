@@ -36,6 +36,7 @@ public static class HudBuilder
         MenuBuilders.PauseMenu(menus.Transform);
         MenuBuilders.DeathMenu(menus.Transform);
         MenuBuilders.PopUp(menus.Transform);
+        Ads.CoinOffer.Build(hud.Transform, menus.Transform);
         menus.AddComponent<SaveProblemNotice>();
     }
 

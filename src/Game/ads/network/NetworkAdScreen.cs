@@ -152,7 +152,7 @@ public class NetworkAdScreen : Behaviour
         UiKit.Picture(clock, "panel_dark", sliced: true);
         ad.countdownText = UiKit.Label(UiKit.Stretched("Seconds", clock.Transform), "", 4, UiKit.Gold);
 
-        ad.hintText = UiKit.Label(UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(900, 36)), "", 2, UiKit.White);
+        ad.hintText = UiKit.Label(UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(1100, 36)), "", 2, UiKit.White);
 
         ad.closeButton = UiKit.Button("Close", screen.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 64), "button", CloseCaption, out var closeLabel);
         ad.closeLabel = closeLabel;

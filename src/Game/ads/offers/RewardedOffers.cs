@@ -67,10 +67,11 @@ public static class CoinOffer
     public const int Coins = 50;
     public const string ButtonCaption = "+50", Title = "MONEDAS GRATIS", Message = "Mira un anuncio y gana 50 MONEDAS!", WatchCaption = "VER ANUNCIO!";
 
-    public static RewardedMoney Build(Transform hudCanvas, Transform menuCanvas)
+    public static RewardedMoney Build(Transform hudCanvas, Transform menus)
     {
-        // The window, over the menus.
-        var window = UiKit.Stretched("CoinOffer", menuCanvas);
+        // The window, over the menus and under the pop-ups (its reward says so in one).
+        var canvas = UiKit.Canvas("CoinOffer", HudBuilder.MenuOrder + 1, menus);
+        var window = UiKit.Stretched("Window", canvas.Transform);
         UiKit.Fill(window, new Color(0x14, 0x0f, 0x1c, 0xb0));
         var offer = window.GameObject.AddComponent<RewardedMoney>();
         offer.quantity = Coins;
