@@ -10,13 +10,13 @@ public sealed class AdsConfig : IValidatable
 {
     public const string FilePath = "data/ads.json";
 
-    public string appId = "gk-desktop";
+    public required string appId;
     public string interstitialId = "gk-interstitial", rewardedId = "gk-rewarded", appOpenId = "gk-app-open";
     /// <summary>One interstitial request in this many is honoured until the remote table says otherwise.</summary>
     public int interstitialFrequency = 3;
     /// <summary>Chance (0–1) that a request is served by a house ad until the remote table says otherwise.</summary>
     public float houseAdFrequency = 0.01f;
-    public string privacyPolicyUrl = "https://gloamknights.example/privacidad";
+    public required string privacyPolicyUrl;
     /// <summary>The server's list of house ads, under the game's folder of the game-data host.</summary>
     public string houseAdList = "HouseAds.csv";
     /// <summary>Seconds an app-open ad may take to load before the game goes on without it.</summary>
@@ -36,6 +36,6 @@ public sealed class AdsConfig : IValidatable
         var problems = new ContentProblems();
         var loaded = DataFile.Load<AdsConfig>(FilePath, problems);
         foreach (var p in problems.Items) Log.Warning($"Ads settings: {p}");
-        return loaded is not null && problems.Count == 0 ? loaded : new AdsConfig();
+        return loaded is not null && problems.Count == 0 ? loaded : new AdsConfig { appId = "gk-desktop", privacyPolicyUrl = "https://gloamknights.example/privacidad" };
     }
 }

@@ -15,7 +15,7 @@ public sealed class AdNetworkSettings : IValidatable
     public const string FilePath = "data/ad_network.json";
 
     /// <summary>Chance (0–1) that a load finds an ad to show; the rest report "no fill".</summary>
-    public float fillRate = 0.9f;
+    public required float fillRate;
     /// <summary>Chance (0–1) that a load fails on a network error (on top of the no-fills).</summary>
     public float loadFailureRate = 0.03f;
     /// <summary>Chance (0–1) that a loaded ad fails when asked to show.</summary>
@@ -25,7 +25,8 @@ public sealed class AdNetworkSettings : IValidatable
     /// <summary>Time from <c>Initialize</c> to the initialised event, real seconds.</summary>
     public float initializeSeconds = 0.5f;
     /// <summary>Seconds a creative runs before it can be closed: a rewarded ad closed sooner pays nothing.</summary>
-    public float interstitialSeconds = 5f, rewardedSeconds = 15f, appOpenSeconds = 3f;
+    public float interstitialSeconds = 5f, appOpenSeconds = 3f;
+    public required float rewardedSeconds;
     /// <summary>Seconds after which a rewarded ad offers to close early (and lose the reward).</summary>
     public float rewardedCloseEarlySeconds = 2f;
 
@@ -43,13 +44,16 @@ public sealed class AdNetworkSettings : IValidatable
         check.RequireRange(rewardedCloseEarlySeconds, 0, 120, "rewardedCloseEarlySeconds");
     }
 
+    /// <summary>What the network does when its data file cannot be used.</summary>
+    public static AdNetworkSettings BuiltIn() => new() { fillRate = 0.9f, rewardedSeconds = 15f };
+
     /// <summary>The data file's values (the built-in defaults when it is missing or damaged, logged).</summary>
     public static AdNetworkSettings LoadDefault()
     {
         var problems = new ContentProblems();
         var loaded = DataFile.Load<AdNetworkSettings>(FilePath, problems);
         foreach (var p in problems.Items) Log.Warning($"Ad network settings: {p}");
-        return loaded is not null && problems.Count == 0 ? loaded : new AdNetworkSettings();
+        return loaded is not null && problems.Count == 0 ? loaded : BuiltIn();
     }
 
     /// <summary>Applies <c>key=value</c> pairs separated by commas (<c>fill=0.5,latency=0.1-2,load-fail=0,
