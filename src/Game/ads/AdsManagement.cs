@@ -32,6 +32,7 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
     };
 
     private static AdsManagement? instance;
+    static AdsManagement() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static AdsManagement? Instance => Singleton.Live(instance);
 
     /// <summary>A network ad is up (or the consent form was asked for): going to the background then earns no

@@ -22,6 +22,7 @@ public class FakeLoadingScreen : Behaviour
     public const string Caption = "CARGANDO...";
 
     public static FakeLoadingScreen? instance;
+    static FakeLoadingScreen() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     /// <summary>The loading screen has not run yet in this run of the application.</summary>
     public static bool isFirstOpen

@@ -10,6 +10,7 @@ public class InterstitialTimer : Behaviour
 {
     private static InterstitialTimer? instance;
     public static InterstitialTimer? Instance => Singleton.Live(instance);
+    static InterstitialTimer() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     public Vector2 secondsRange = new(60f, 80f);
     /// <summary>Real seconds since the application started when the gate last opened.</summary>

@@ -23,6 +23,7 @@ public class LoadingAdBanner : Behaviour
 
     /// <summary>Runs once when the player cancels, then is cleared.</summary>
     public static Action? OnAdCancelled;
+    static LoadingAdBanner() => GloamKnights.Foundation.Singleton.ClearWhenRunEnds(() => OnAdCancelled = null);
 
     private Coroutine? counting;
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
