@@ -151,6 +151,7 @@ public static class GameBoot
         // A player's launch opens on the loading screen; a run sent straight to a scene (development, tests) skips it.
         if (options.Scene is null) Ads.AdsBuilder.UseLoadingScreen(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
+        GloamKnights.World.LevelStart.RequestedRoom = options.Room;
         Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
