@@ -19,6 +19,7 @@ public static class SceneCatalog
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
+        (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

@@ -24,28 +24,3 @@ public class PetManager : Behaviour
     /// <summary>Opens the selector; while it is open <see cref="isChangingSkin"/> is set.</summary>
     public void StartUI() => Log.Warning("The pet selector is not in this build yet");
 }
-
-/// <summary>The daily quests panel.</summary>
-public class DailyQuestsManager : Behaviour
-{
-    private static DailyQuestsManager? instance;
-    public static DailyQuestsManager? Instance => Singleton.Live(instance);
-    /// <summary>The panel is open.</summary>
-    public bool IsOpened { get; protected set; }
-    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
-    /// <summary>Opens the panel; <see cref="IsOpened"/> holds until it closes.</summary>
-    public void OpenDailyQuests() => Log.Warning("The daily quests are not in this build yet");
-}
-
-/// <summary>A daily quest definition.</summary>
-public class QuestData
-{
-    public enum QuestType { KillEnemies = 0, EatFood = 1, KillBosses = 2, SurviveRaids = 3 }
-}
-
-/// <summary>Progress on the three daily quest slots.</summary>
-public class QuestTracker
-{
-    /// <summary>Adds progress to today's first quest of that type; false when no slot has it.</summary>
-    public static bool AddProgressToQuest(QuestData.QuestType qType, int amount) => false;
-}

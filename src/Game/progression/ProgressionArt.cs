@@ -1,0 +1,19 @@
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+using GloamKnights.Player;
+
+namespace GloamKnights.Progression;
+
+/// <summary>The pictures of the collection menus (<c>ui/progression</c>): quest kinds, marks, arrows.</summary>
+public static class ProgressionArt
+{
+    public const string SheetName = "ui/progression";
+    public static readonly string[] QuestIcons = { "quest_kill", "quest_food", "quest_boss", "quest_waves" };
+
+    public static Sprite? Get(string name)
+    {
+        PlayerTemplates.UseContentFolders(Runtime.Current);
+        return SpriteSheetCache.Of(Runtime.Current).Get(SheetName)?.Get(name);
+    }
+}
