@@ -35,7 +35,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
-        PlayerTemplates.UseContentFolders(rt);
+        ContentFolders.Use(rt);
         RunServices.Ensure();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -13,7 +13,7 @@ public static class ProgressionArt
 
     public static Sprite? Get(string name)
     {
-        PlayerTemplates.UseContentFolders(Runtime.Current);
+        GloamKnights.Foundation.Content.ContentFolders.Use(Runtime.Current);
         return SpriteSheetCache.Of(Runtime.Current).Get(SheetName)?.Get(name);
     }
 }

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
 using GloamKnights.Hud;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
@@ -31,7 +32,7 @@ public static class CutsceneScene
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
-        PlayerTemplates.UseContentFolders(rt);
+        ContentFolders.Use(rt);
         AudioServices.Ensure();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

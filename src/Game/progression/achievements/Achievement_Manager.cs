@@ -61,7 +61,7 @@ public static class AchievementArt
 
     public static SpriteSheet? Sheet()
     {
-        GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
+        GloamKnights.Foundation.Content.ContentFolders.Use(Runtime.Current);
         return SpriteSheetCache.Of(Runtime.Current).Get(SheetName);
     }
 }
