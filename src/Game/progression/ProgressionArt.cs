@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using GloamKnights.Player;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Progression;
 
@@ -13,7 +13,6 @@ public static class ProgressionArt
 
     public static Sprite? Get(string name)
     {
-        GloamKnights.Foundation.Content.ContentFolders.Use(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(SheetName)?.Get(name);
+        return ContentFolders.Sheet(SheetName)?.Get(name);
     }
 }

@@ -59,11 +59,7 @@ public static class AchievementArt
 {
     public const string SheetName = "ui/achievements";
 
-    public static SpriteSheet? Sheet()
-    {
-        GloamKnights.Foundation.Content.ContentFolders.Use(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(SheetName);
-    }
+    public static SpriteSheet? Sheet() => GloamKnights.Foundation.Content.ContentFolders.Sheet(SheetName);
 }
 
 /// <summary>
