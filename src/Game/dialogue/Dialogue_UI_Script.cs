@@ -24,6 +24,7 @@ public class Dialogue_UI_Script : Behaviour
     public const float DefaultInputDelay = 0.3f;
 
     private static Dialogue_UI_Script? dialogueInstance;
+    static Dialogue_UI_Script() => Singleton.ClearWhenRunEnds(() => dialogueInstance = null);
     /// <summary>The most recently created dialogue box.</summary>
     public static Dialogue_UI_Script? DialogueInstance => dialogueInstance ? dialogueInstance : null;
 

@@ -30,6 +30,7 @@ public class VsyncManager : Behaviour
     public const int UncappedRate = 1000;
 
     private static VsyncManager? instance;
+    static VsyncManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static VsyncManager? Instance => Singleton.Live(instance);
 
     public bool vsyncOn = true;
@@ -92,6 +93,7 @@ public class MobileOptimizerManager : Behaviour
     public const float SlowFrameRate = 50f;
 
     public static MobileOptimizerManager? instance;
+    static MobileOptimizerManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public float factor = 0.65f;
     public float timer = 2f;
     public float t;

@@ -76,6 +76,7 @@ public class SupportDevs : Behaviour
     public const float DelaySeconds = 2f;
 
     private static SupportDevs? instance;
+    static SupportDevs() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static SupportDevs? Instance => Singleton.Live(instance);
 
     public int timesToShowPopUp = 4;

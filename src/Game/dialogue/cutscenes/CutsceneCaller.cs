@@ -15,6 +15,8 @@ public static class CutsceneCaller
     /// <summary>The cutscene asked for last.</summary>
     public static CutsceneType cutsceneType = CutsceneType.Intro;
 
+    static CutsceneCaller() => Singleton.ClearWhenRunEnds(() => cutsceneType = CutsceneType.Intro);
+
     /// <summary>The intro has been shown on this save (stored at once, so quitting during the intro still skips it
     /// next time).</summary>
     public static bool HasShownIntroCutscene
