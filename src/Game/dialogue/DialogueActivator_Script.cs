@@ -10,7 +10,7 @@ namespace GloamKnights.Dialogue;
 /// uses, and interacting plays <see cref="dialogueObject"/> in the scene's dialogue box (with this character's
 /// response events for it, when it has some).
 /// </summary>
-public class DialogueActivator_Script : Behaviour, Interactable_Script
+public class DialogueActivator_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public DialogueObject_Script? dialogueObject;
     /// <summary>The character's talk area; it says whether the player is close enough to talk.</summary>
@@ -45,13 +45,13 @@ public class DialogueActivator_Script : Behaviour, Interactable_Script
     /// <summary>The dialogue this character plays next time (a target for response actions).</summary>
     public void UpdateDialogueObject(DialogueObject_Script dialogueObject) => this.dialogueObject = dialogueObject;
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || PlayerOf(other) is not { } player) return;
         player.Interactable = this;
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || PlayerOf(other) is not { } player) return;
         if (ReferenceEquals(player.Interactable, this)) player.Interactable = null;

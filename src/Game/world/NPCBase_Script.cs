@@ -9,7 +9,7 @@ namespace GloamKnights.World;
 /// A talking character's talk area: while the player stands in it the character faces the player and, when no other
 /// interactable holds the player's attention, claims it, shows its marker and is ready to talk.
 /// </summary>
-public class NPCBase_Script : Behaviour
+public class NPCBase_Script : Behaviour, ITriggerListener2D
 {
     /// <summary>The marker shown over the character while it is ready to talk.</summary>
     public GameObject? Arrow;
@@ -18,7 +18,7 @@ public class NPCBase_Script : Behaviour
 
     public override void Start() => Arrow?.SetActive(false);
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (!other.CompareTag("Player")) return;
         if (!isReadyToTalk && !Player_Controller.isSelecting)
@@ -35,7 +35,7 @@ public class NPCBase_Script : Behaviour
         Transform.LocalScale = new Vector2(MathF.Abs(scale.X) * facing, scale.Y);
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!other.CompareTag("Player")) return;
         Player_Controller.isSelecting = false;
