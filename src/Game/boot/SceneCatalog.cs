@@ -18,6 +18,7 @@ public static class SceneCatalog
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
+        (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
         (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
     };
