@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         world.ContactManager.EndContact = EndContact;
         wakeCallback = WakeFixture;
         queryCallback = QueryFixture;
-        rayCallback = RayFixture;
+        broadRayCallback = BroadPhaseRay;
     }
 
     /// <summary>Creates the world, installs it as the runtime's physics module and as a service.</summary>
