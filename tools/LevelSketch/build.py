@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes content/levels/ingame.tmj from the rooms drawn in rooms.py (see README.md)."""
-import json, os, random, sys
+import base64, json, os, random, struct, sys, zlib
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
@@ -217,7 +217,9 @@ def build():
 def write(m):
     def tile_layer(lid, name, props=None, visible=True):
         d = {"id": lid, "name": name, "type": "tilelayer", "x": 0, "y": 0, "width": m.w, "height": m.h,
-             "opacity": 1, "visible": visible, "data": m.layers[name]}
+             "opacity": 1, "visible": visible, "encoding": "base64", "compression": "zlib",
+             # Packed as Tiled packs it (little-endian ids, zlib): the game reads it several times faster than a list.
+             "data": base64.b64encode(zlib.compress(struct.pack(f"<{len(m.layers[name])}I", *m.layers[name]), 9)).decode("ascii")}
         if props: d["properties"] = props
         return d
     layers = [

@@ -71,17 +71,17 @@ room("w1_sendero", 1, [
     "W                                       W",
     "W                                       W",
     "W                                       W",
-    "W                          $ $ $        W",
+    "W                          $ v $        W",
     "W                         =======       W",
     "W                                       W",
     "W              $                        W",
     "W            ####                   L   W",
-    "W  P    N  , ####  ;  v   ,   :   ;   D W",
+    "W  P    N  , ####  ;  $   ,   :   ;   D W",
     "#################################  ######",
     "#################################^^######",
     "#########################################",
 ], doors=[("w1_aldea", "Piso 2 · La aldea")], npcs=[("guide", "anciana_saludo")],
-   teaches="walking, jumping onto a ledge and a plank, a first coin row, a vase to break, the guide's words, a first door")
+   teaches="walking, jumping onto a ledge and over a spiked gap, coins and a vase up on a plank, the guide's words, a first door")
 
 room("w1_aldea", 1, [
     "W                                                  W",

@@ -28,6 +28,7 @@ public static class IngameScene
     public static readonly Color Sky = new(33, 26, 46);
     /// <summary>The world's backdrop shows dimmed behind the door card.</summary>
     public static readonly Color CardBackdropTint = new(110, 104, 128);
+    public const float CardBackdropScale = 4f;
 
     public static void Build(Scene scene) => Build(scene, LevelMap);
 
@@ -117,9 +118,13 @@ public static class IngameScene
         var cover = canvas.levelOverlay?.overlayTrans;
         if (cover is not null)
         {
-            var card = UiKit.Stretched("WorldBackdrop", cover.Transform);
+            // At four screen pixels an art pixel (the game's own size at 720 lines), from the bottom: it overflows
+            // the screen a little rather than stretching out of shape.
+            var sprite = LevelWorlds.Backdrop(world);
+            var size = sprite is null ? UiKit.ReferenceResolution : new Vector2(sprite.Rect.Width, sprite.Rect.Height) * CardBackdropScale;
+            var card = UiKit.Element("WorldBackdrop", cover.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, size);
             var image = card.GameObject.AddComponent<Image>();
-            image.Sprite = LevelWorlds.Backdrop(world);
+            image.Sprite = sprite;
             image.Color = CardBackdropTint;
             image.RaycastTarget = false;
             canvas.BGUI = image;

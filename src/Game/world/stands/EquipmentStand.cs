@@ -170,6 +170,7 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
                 return;
             }
             wallet.AddCoins(-price);
+            Log.Info($"Bought {Describe(Chosen).Name} for {price} coins");
         }
         Take(Chosen, player);
         Player_Controller.isSelecting = false;

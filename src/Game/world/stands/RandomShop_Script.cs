@@ -126,6 +126,7 @@ public class RandomShop_Script : Behaviour, Interactable_Script, ITriggerListene
             var at = (Vector2)Transform.Position + new Vector2(0, DropHeight);
             // It belongs to the machine's room, so it is switched off with it.
             Runtime.Current.Templates.Instantiate(pick, at, 0f, Transform.Parent);
+            Log.Info($"The item machine dispensed {pick.Name}");
         }
         isInUse = false;
     }

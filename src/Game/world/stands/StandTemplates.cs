@@ -29,9 +29,10 @@ public sealed class StandTemplates : ITemplateSource
     public const int StandOrder = 3, BackOrder = 4, ItemOrder = 5;
     public static readonly Vector2 Area = new(1.6f, 2f);
     public static readonly Vector2 ItemAt = new(0, 1.35f);
-    /// <summary>What the coin machine drops, and the levels machine (rarer things).</summary>
-    public static readonly string[] CoinMachineStock = { "Gem", "FoodMeat", "FoodHeart", "XpOrb", Weapon, Shield };
-    public static readonly string[] XpMachineStock = { "Gem", "FoodHeart", Weapon, Shield, Armor };
+    /// <summary>What the coin machine drops, and the levels machine (richer things). Everything falls out and lands
+    /// in front of the machine; a crate breaks open for more.</summary>
+    public static readonly string[] CoinMachineStock = { "Gem", "FoodMeat", "FoodHeart", "XpOrb", "BreakableChest" };
+    public static readonly string[] XpMachineStock = { "Gem", "Gem", "FoodHeart", "BreakableChest", "LootVase" };
 
     public void Register(TemplateRegistry t)
     {
