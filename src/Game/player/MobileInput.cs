@@ -21,6 +21,7 @@ namespace GloamKnights.Player;
 public class MobileInput : Behaviour
 {
     private static MobileInput? instance;
+    static MobileInput() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static MobileInput? Instance => Singleton.Live(instance);
 
     /// <summary>Stick deflection past which running is at full speed.</summary>
@@ -278,6 +279,7 @@ public class InteractableObject : Behaviour
 {
     /// <summary>Some interactable has handed itself to the player.</summary>
     public static bool isLooking;
+    static InteractableObject() => Singleton.ClearWhenRunEnds(() => isLooking = false);
 
     public Interactable_Script? interactable;
 

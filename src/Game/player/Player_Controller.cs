@@ -23,6 +23,11 @@ public class Player_Controller : Behaviour, IDamageable
 
     /// <summary>One interactable has claimed the player's attention; the others keep quiet while it is set.</summary>
     public static bool isSelecting;
+    static Player_Controller() => Singleton.ClearWhenRunEnds(() =>
+    {
+        instance = null;
+        isSelecting = false;
+    });
 
     // --- timings of the rules (seconds unless named otherwise) ----------------------------------------------------
     public const float CoyoteSeconds = 0.2f;
