@@ -283,6 +283,9 @@ public class InteractableObject : Behaviour
 
     public Interactable_Script? interactable;
 
+    // The player this object handed itself to, while it holds the claim.
+    private Player_Controller? claimedBy;
+
     public override void OnEnable()
     {
         interactable = GetComponent<Interactable_Script>();
@@ -296,6 +299,7 @@ public class InteractableObject : Behaviour
         if (player is null) return;
         player.Interactable = interactable;
         isLooking = true;
+        claimedBy = player;
     }
 
     public override void OnTriggerExit2D(Collider2D other)
@@ -304,6 +308,20 @@ public class InteractableObject : Behaviour
         var player = PlayerOf(other);
         if (player is null) return;
         player.Interactable = null;
+        isLooking = false;
+        claimedBy = null;
+    }
+
+    // A holder that is switched off or destroyed (a restart, a scene change, an opened chest removed) sends no exit,
+    // so it gives the claim back itself; otherwise no other interactable could ever take it.
+    public override void OnDisable() => ReleaseClaim();
+    public override void OnDestroy() => ReleaseClaim();
+
+    private void ReleaseClaim()
+    {
+        if (claimedBy is null) return;
+        if (claimedBy.Interactable == interactable) claimedBy.Interactable = null;
+        claimedBy = null;
         isLooking = false;
     }
 

@@ -49,6 +49,18 @@ public class Chest_Script : Behaviour, Interactable_Script
         Player_Controller.isSelecting = false;
     }
 
+    // A chest that holds the selection claim and goes away (destroyed, switched off, its scene unloaded) sends no
+    // exit: it gives the claim back so the next chest can take it.
+    public override void OnDisable() => ReleaseClaim();
+    public override void OnDestroy() => ReleaseClaim();
+
+    private void ReleaseClaim()
+    {
+        if (!canOpen || isOpen) return;
+        canOpen = false;
+        Player_Controller.isSelecting = false;
+    }
+
     public void Interact(Player_Controller player)
     {
         if (isOpen || !canOpen || !Player_Controller.isSelecting) return;
