@@ -30,8 +30,9 @@ public sealed class Runtime
 
     public static bool HasCurrent => current is not null;
 
-    /// <summary>Creates a runtime and makes it current. A runtime that was current before is shut down first, so a
-    /// new run (each test's host) never meets the objects, and the single-instance slots they hold, of an old one.</summary>
+    /// <summary>Creates a bare runtime (no modules; hosts add them with <c>Hosting.EngineModules</c>) and makes it
+    /// current. A runtime that was current before is shut down first, so a new run (each test's host) never meets
+    /// the objects, and the single-instance slots they hold, of an old one.</summary>
     public Runtime()
     {
         current?.Shutdown();
@@ -41,7 +42,6 @@ public sealed class Runtime
         Coroutines = new CoroutineScheduler();
         Scenes = new SceneSystem(this);
         Templates = new TemplateRegistry();
-        EngineModules.CreateDefaults(this);
     }
 
     public GameClock Clock { get; }

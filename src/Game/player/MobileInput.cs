@@ -275,7 +275,7 @@ public class MobileInput : Behaviour
 
 /// <summary>Hands the interactable on its object to the player while the player stands in its trigger area. The
 /// first one entered keeps the player's attention until the player leaves an interactable's area.</summary>
-public class InteractableObject : Behaviour
+public class InteractableObject : Behaviour, ITriggerListener2D
 {
     /// <summary>Some interactable has handed itself to the player.</summary>
     public static bool isLooking;
@@ -292,7 +292,7 @@ public class InteractableObject : Behaviour
         if (interactable is null) Log.Warning("No interactable found");
     }
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (isLooking || interactable is null || !other.CompareTag("Player")) return;
         var player = PlayerOf(other);
@@ -302,7 +302,7 @@ public class InteractableObject : Behaviour
         claimedBy = player;
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!isLooking || !other.CompareTag("Player")) return;
         var player = PlayerOf(other);

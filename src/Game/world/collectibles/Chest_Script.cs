@@ -12,7 +12,7 @@ namespace GloamKnights.World.Collectibles;
 /// A chest: the player standing at it may open it with the interact action; its "Open" animation then releases the
 /// loot. A breakable chest ignores the player and is broken open by a hit instead (through its hittable object).
 /// </summary>
-public class Chest_Script : Behaviour, Interactable_Script
+public class Chest_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public List<LootItem> lootTable = new();
     public bool isBreakable;
@@ -31,7 +31,7 @@ public class Chest_Script : Behaviour, Interactable_Script
         ShowArrow(false);
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || isOpen || isBreakable || Player_Controller.isSelecting) return;
         canOpen = true;
@@ -39,7 +39,7 @@ public class Chest_Script : Behaviour, Interactable_Script
         ShowArrow(true);
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || isOpen || isBreakable) return;
         // Only the chest that holds the claim gives it back; one entered while another had it never took it.
