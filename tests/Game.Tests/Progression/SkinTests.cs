@@ -213,7 +213,7 @@ public class SkinTests
             Assert.Equal(coins, rig.Wallet.Coins);
             Assert.Empty(downloads.Requested);
         }
-        finally { SkinDownloads.Find = () => null; }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public class SkinTests
             Assert.Equal("La skin de ESCARCHA ya viene incluida dentro del juego!", PopUpManager.Instance.message!.Value);
             Assert.Empty(downloads.Requested);
         }
-        finally { SkinDownloads.Find = () => null; }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]
@@ -246,7 +246,7 @@ public class SkinTests
             Assert.True(rig.Skins.skinCodePanel!.ActiveSelf);
             Assert.False(rig.Skins.loadingPanel!.ActiveSelf);
         }
-        finally { SkinDownloads.Find = () => null; }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]

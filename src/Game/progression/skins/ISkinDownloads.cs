@@ -24,5 +24,5 @@ public sealed class SkinDownloadOutcome
 /// <summary>Where the code box finds the online skin service; null while there is none.</summary>
 public static class SkinDownloads
 {
-    public static Func<ISkinDownloads?> Find { get; set; } = () => null;
+    public static Func<ISkinDownloads?> Find { get; set; } = OnlineSkinDownloads.Current;
 }
