@@ -33,6 +33,7 @@ public class PetManager : Behaviour
     public const string petUnlockKeyPrefix = "PetUnlocked_", lastPetIndexKey = StoredKeys.LastPetIndex;
 
     private static PetManager? instance;
+    static PetManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static PetManager? Instance => Singleton.Live(instance);
 
     public Pet[] pets = Array.Empty<Pet>();

@@ -42,6 +42,7 @@ public class Skin_Manager : Behaviour
     private const string OldFormatProbe = "NEW STRING";
 
     private static Skin_Manager? instance;
+    static Skin_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Skin_Manager? Instance => Singleton.Live(instance);
 
     public Skin[] skins = Array.Empty<Skin>();
