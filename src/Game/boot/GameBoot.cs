@@ -155,6 +155,7 @@ public static class GameBoot
         Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
+        if (options.MemoryLogSeconds is float every) MemoryLog.Attach(runtime, every);
         runtime.Scenes.LoadNow(scene);
     }
 }
