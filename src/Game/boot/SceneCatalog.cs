@@ -13,6 +13,18 @@ public static class SceneCatalog
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
+        // The boss arenas and the wave arena on their own, for trying a fight straight away.
+        ("BossOrvek", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_orvek.tmj")),
+        ("BossBomber", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_bomber.tmj")),
+        ("BossGrimsel", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_grimsel.tmj")),
+        ("BossTavro", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_tavro.tmj")),
+        ("BossBrulwick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_brulwick.tmj")),
+        ("BossHalden", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_halden.tmj")),
+        ("BossMerrowin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_merrowin.tmj")),
+        ("BossPelko", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_pelko.tmj")),
+        ("BossDorrin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_dorrin.tmj")),
+        ("BossFennick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_fennick.tmj")),
+        ("Waves", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/wave_arena.tmj")),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

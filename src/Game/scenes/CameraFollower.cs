@@ -18,6 +18,10 @@ public class CameraFollower : Behaviour
     public Camera? view;
     public Vector2 offset;
 
+    /// <summary>Held on another point (a boss arena) instead of the player.</summary>
+    public bool isLookingOtherObject;
+    private Vector2 otherObject;
+
     private readonly List<Room> rooms = new();
     private bool roomsFound;
 
@@ -30,8 +34,20 @@ public class CameraFollower : Behaviour
 
     public override void Update() => Place();
 
+    /// <summary>Holds the camera on <paramref name="point"/> until <see cref="isLookingOtherObject"/> is cleared.</summary>
+    public void LookAtOtherObject(Vector2 point)
+    {
+        otherObject = point;
+        isLookingOtherObject = true;
+    }
+
     private void Place()
     {
+        if (isLookingOtherObject)
+        {
+            Transform.Position = otherObject;
+            return;
+        }
         if (target is null || !target.GameObject) return;
         var goal = (Vector2)target.Position + offset;
         var room = RoomOf(target.Position);

@@ -48,6 +48,10 @@ public static class IngameScene
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
         // Pause and death menus:                    (hud)
+        // Boss health bar:                          (bosses)
+        if (HudBuilder.HudCanvas is not null) Bosses.BossBar_Manager.Build(HudBuilder.HudCanvas.Transform);
+        // Achievements:                             (progression)
+        if (Progression.Achievement_Manager.Instance is null) new GameObject("Achievements").AddComponent<Progression.Achievement_Manager>();
         _ = camera;
     }
 

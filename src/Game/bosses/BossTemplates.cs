@@ -1,0 +1,379 @@
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using GloamKnights.Enemies;
+using GloamKnights.Enemies.Hazards;
+using GloamKnights.Foundation.Content;
+using GloamKnights.Hud.Audio;
+using GloamKnights.Player;
+using GloamKnights.World.Collectibles;
+using Microsoft.Xna.Framework;
+
+namespace GloamKnights.Bosses;
+
+/// <summary>
+/// The ten bosses, what they throw and leave behind, and the arena's entry area, as templates that maps place by
+/// name. A boss is placed hidden in its arena; the entry area (<see cref="Activator"/>) points at it and wakes it.
+/// </summary>
+public sealed class BossTemplates : ITemplateSource
+{
+    public const string Activator = "BossActivator", Gate = "BossGate";
+    public const string Orvek = "BossOrvek", Dynamite = "BossBomber", Grimsel = "BossGrimsel", Tavro = "BossTavro",
+        Brulwick = "BossBrulwick", Halden = "BossHalden", Merrowin = "BossMerrowin", Pelko = "BossPelko",
+        Dorrin = "BossDorrin", Fennick = "BossFennick";
+    public static readonly string[] BossNames = { Orvek, Dynamite, Grimsel, Tavro, Brulwick, Halden, Merrowin, Pelko, Dorrin, Fennick };
+
+    public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
+        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke";
+
+    public const string EffectsSheet = "bosses/effects";
+    public const int BossOrder = 12;
+
+    /// <summary>The sounds of a boss that has its own voice, by the index its animation passes to PlaySound.</summary>
+    public const int SoundWindup = 0, SoundThrow = 1, SoundRoar = 2, SoundHeal = 3, SoundSpecial = 4, SoundDeath = 5;
+
+    public void Register(TemplateRegistry t)
+    {
+        t.Register(Activator, BuildActivator);
+        t.Register(Gate, BuildGate);
+        t.Register(Orvek, go => Boss<Boss_Orvek_Script>(go, "orvek", "Orvek el Oculto", 160, new Vector2(1.6f, 2.0f), "bossCast", b =>
+        {
+            b.magic = T(Magic);
+            b.ocultist = T(EnemyTemplates.Thrower);
+            b.ocultistSpawn = Points(go, "OcultistSpawn", -6f, 6f);
+        }));
+        t.Register(Dynamite, go => Boss<Boss_Dynamite_Script>(go, "bomber", "Jefe Bombardero", 120, new Vector2(1.5f, 1.9f), null, b =>
+        {
+            b.TNT = T(EnemyTemplates.Bomb);
+            Mover(go, 9f);
+        }));
+        t.Register(Grimsel, go => Boss<Boss_Grimsel_Script>(go, "grimsel", "Grimsel el Cristalino", 200, new Vector2(1.6f, 2.0f), "bossCast", b =>
+        {
+            b.projectileTemplate = T(Shard);
+            b.explotionTemplate = T(Blast);
+            b.cristalTemplate = T(Crystal);
+            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(2.2f, 0.4f));
+        }));
+        t.Register(Tavro, go => Boss<Boss_Tavro_Script>(go, "tavro", "Tavro, Rey Simio", 180, new Vector2(2.0f, 1.8f), null, b =>
+        {
+            b.monkey = T(EnemyTemplates.Slime);
+            b.rock = T(EnemyTemplates.FallingRock);
+            b.monkeySpawn = Points(go, "MonkeySpawn", -7f, -3.5f, 6f);
+            foreach (var p in b.monkeySpawn) if (p is not null) p.LocalPosition += new Vector2(0, 6f);
+        }));
+        t.Register(Brulwick, go => Boss<Boss_Brulwick_Script>(go, "brulwick", "Brulwick del Pantano", 200, new Vector2(2.0f, 1.7f), null, b =>
+        {
+            b.wickling = T(EnemyTemplates.Creeper);
+            b.waterBall = T(WaterBall);
+            b.wicklingSpawn = Points(go, "WicklingSpawn", -7f, -3.5f, 6f);
+            b.wicklingSpawn[1]!.LocalPosition += new Vector2(0, 7f);
+        }));
+        t.Register(Halden, go => Boss<Boss_Halden_Script>(go, "halden", "Halden el Caído", 220, new Vector2(1.3f, 1.8f), "bossStomp", b =>
+        {
+            b.explotionTemplate = T(Blast);
+            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(1.9f, 0.6f));
+            Mover(go, 8f);
+        }));
+        t.Register(Merrowin, go => Boss<Boss_Merrowin_Script>(go, "merrowin", "Reina Merrowin", 160, new Vector2(1.4f, 1.8f), "bossCast", b =>
+        {
+            b.guard = T(EnemyTemplates.Lanza);
+            b.guardSpawn = Points(go, "GuardSpawn", -6f, 5f);
+        }, bodyRaise: 0.6f));
+        t.Register(Pelko, go => Boss<Boss_Pelko_Script>(go, "pelko", "Pelvo el Bruto", 200, new Vector2(1.9f, 1.7f), "bossStomp", b =>
+        {
+            Mover(go, 9.5f);
+        }, damage: 2));
+        t.Register(Dorrin, go => Boss<Boss_Dorrin_Script>(go, "dorrin", "Dorrin el Alquimista", 200, new Vector2(1.5f, 1.8f), "bossGulp", b =>
+        {
+            b.projectileTemplate = T(Brew);
+        }));
+        t.Register(Fennick, go => Boss<Boss_Fennick_Script>(go, "fennick", "Fenn el Bardo", 180, new Vector2(1.3f, 1.9f), "bossLute", b =>
+        {
+            b.music = T(Note);
+        }));
+
+        t.Register(Magic, go => Projectile(go, "magic", 0f, turns: false));
+        t.Register(Shard, go => Projectile(go, "shard", 0.15f, turns: true));
+        t.Register(Brew, go => Projectile(go, "brew", 0.6f, turns: false));
+        t.Register(Note, go => Projectile(go, "note", 0f, turns: false));
+        t.Register(WaterBall, go => Projectile(go, "water", 1.2f, turns: false));
+        t.Register(Crystal, BuildCrystal);
+        t.Register(Blast, BuildBlast);
+        t.Register(Smoke, go => Effect(go, "smoke", 8f, "bossDeath"));
+    }
+
+    // --- a boss -------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The boss's object: its picture, animation and class on the root (which it removes when beaten), with its
+    /// body (the <see cref="Boss_Script"/> and the trigger the player's strike and contact damage use) on a child.
+    /// </summary>
+    private static void Boss<TBoss>(GameObject go, string name, string bossText, int health, Vector2 size, string? special,
+        Action<TBoss> setUp, float bodyRaise = 0f, int damage = 1) where TBoss : BossBehaviour, new()
+    {
+        go.Layer = GameLayers.EnemyLayer;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var sheet = Sheet("bosses/" + name);
+        var picture = go.AddComponent<SpriteRenderer>();
+        picture.Sprite = sheet?.Get(name + "_idle_0");
+        picture.SortingOrder = BossOrder;
+        var animator = go.AddComponent<Animator>();
+        animator.SpriteTarget = picture;
+        animator.ControllerName = "bosses/" + name;
+
+        var bodyObject = new GameObject("Body", go.Transform) { Tag = "Boss" };
+        bodyObject.Layer = GameLayers.EnemyLayer;
+        var box = bodyObject.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.Offset = new Vector2(0, bodyRaise + size.Y / 2);
+        box.IsTrigger = true;
+        var hurtSource = Source(bodyObject, 0.5f);
+        var body = bodyObject.AddComponent<Boss_Script>();
+        body.maxHealth = health;
+        body.damage = damage;
+        body.knockbackDuration = 0.45f;
+        body.bossText = bossText;
+        body.hitEffect = T(EnemyTemplates.HitSpark);
+        body.audioSource = hurtSource;
+        body.audioClips = new[] { Sound("bossHurt") };
+        body.anim = animator;
+        body.picture = picture;
+
+        var boss = go.AddComponent<TBoss>();
+        boss.boss = body;
+        boss.DeathParticle = T(Smoke);
+        boss.BossMusic = GameClips.Music(MusicLibrary.BossTheme);
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 80));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 60));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Gem), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Gem), 40));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.HeartFruit), 50));
+        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Meat), 100));
+
+        var voice = Source(go, 0.55f);
+        var clips = new[] { Sound("bossWindup"), Sound("bossThrow"), Sound("bossRoar"), Sound("bossHeal"), special is null ? null : Sound(special), Sound("bossDeath") };
+        if (boss is SoundingBoss sounding)
+        {
+            sounding.audioSource = voice;
+            sounding.audioClips = clips;
+        }
+        else
+        {
+            // The bosses whose class has no voice of its own still roar and warn through a small helper.
+            var v = go.AddComponent<BossVoice>();
+            v.audioSource = voice;
+            v.audioClips = clips;
+        }
+        setUp(boss);
+    }
+
+    private static void Mover(GameObject go, float range) => go.AddComponent<BossMover>().range = range;
+
+    private static AudioSource Source(GameObject go, float volume)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.OutputAudioMixerGroup = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
+        source.Volume = volume;
+        return source;
+    }
+
+    private static Transform?[] Points(GameObject parent, string name, params float[] xs)
+    {
+        var points = new Transform?[xs.Length];
+        for (int i = 0; i < xs.Length; i++) points[i] = Point(parent, name + i, new Vector2(xs[i], 0.1f));
+        return points;
+    }
+
+    private static Transform Point(GameObject parent, string name, Vector2 local)
+    {
+        var p = new GameObject(name, parent.Transform);
+        p.Transform.LocalPosition = local;
+        return p.Transform;
+    }
+
+    // --- the arena's entry area -------------------------------------------------------------------------------------
+
+    private static void BuildActivator(GameObject go)
+    {
+        var area = go.AddComponent<BoxCollider2D>();
+        area.IsTrigger = true;
+        area.Size = new Vector2(2f, 4f);
+        area.Offset = new Vector2(0, 2f);
+        var activator = go.AddComponent<BossActivator_Script>();
+        activator.silentMusic = GameClips.Music(Audio_Manager.SilenceTrack);
+        go.AddComponent<ArenaSize>().entryArea = area;
+    }
+
+    /// <summary>A portcullis that closes an arena while its fight runs (placed hidden on the map).</summary>
+    private static void BuildGate(GameObject go)
+    {
+        go.Layer = GameLayers.GroundLayer;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.9f, 4f);
+        box.Offset = new Vector2(0, 2f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Sheet(EffectsSheet)?.Get("gate_0");
+        r.SortingOrder = EnemyTemplates.PropOrder + 5;
+    }
+
+    // --- what bosses throw and leave --------------------------------------------------------------------------------
+
+    private static void Projectile(GameObject go, string frames, float gravity, bool turns)
+    {
+        go.Tag = "Proyectil";
+        go.Layer = GameLayers.EnemyLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.GravityScale = gravity;
+        body.Mass = 1f;
+        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 0.22f;
+        c.IsTrigger = true;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = EnemyTemplates.EffectOrder - 1;
+        var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();
+        r.Sprite = sequence.Count > 0 ? sequence[0] : null;
+        if (sequence.Count > 1)
+        {
+            var loop = go.AddComponent<FrameLoop>();
+            loop.frames = sequence;
+            loop.fps = 8f;
+        }
+        if (turns) go.AddComponent<ProyectileLook_Script>().velocidadRotacion = 12f;
+        else go.AddComponent<KeepUpright>();
+    }
+
+    private static void BuildBlast(GameObject go)
+    {
+        Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 1.2f;
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var rock = go.AddComponent<Rock_Script>();
+        rock.damage = 1;
+        // A boss's own blast never hurts him or his minions.
+        rock.damageMultiplier = 0;
+        rock.destroyTime = 0.4f;
+    }
+
+    private const string PropSheetBoom = "boom";
+
+    private static void BuildCrystal(GameObject go)
+    {
+        go.Tag = "Vase";
+        go.Layer = GameLayers.EnemyLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        body.Mass = 3f;
+        body.GravityScale = 2f;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.7f, 0.85f);
+        box.Offset = new Vector2(0, 0.42f);
+        box.Friction = 1f;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = EnemyTemplates.PropOrder + 3;
+        var frames = Sheet(EffectsSheet)?.GetSequence("crystal") ?? new List<Sprite>();
+        r.Sprite = frames.Count > 0 ? frames[0] : null;
+        var loop = go.AddComponent<FrameLoop>();
+        loop.frames = frames;
+        loop.fps = 3f;
+        var chest = go.AddComponent<Chest_Script>();
+        chest.isBreakable = true;
+        chest.LootParticle = T(EnemyTemplates.HitSpark);
+        var hit = go.AddComponent<Hittable_Object_Script>();
+        hit.containsLoot = true;
+        hit.loot = chest;
+        var hazard = new GameObject("Spikes", go.Transform);
+        var area = hazard.AddComponent<BoxCollider2D>();
+        area.IsTrigger = true;
+        area.Size = new Vector2(0.8f, 0.9f);
+        area.Offset = new Vector2(0, 0.45f);
+        hazard.AddComponent<CrystalHazard>();
+    }
+
+    private static void Effect(GameObject go, string prefix, float fps, string? sound, string sheet = EffectsSheet)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = EnemyTemplates.EffectOrder;
+        var fx = go.AddComponent<OneShotEffect>();
+        fx.frames = Sheet(sheet)?.GetSequence(prefix) ?? new List<Sprite>();
+        fx.fps = fps;
+        if (sound is not null) fx.sound = Sound(sound);
+    }
+
+    // --- helpers ------------------------------------------------------------------------------------------------------
+
+    private static SpriteSheet? Sheet(string name)
+    {
+        var rt = Runtime.Current;
+        PlayerTemplates.UseContentFolders(rt);
+        return SpriteSheetCache.Of(rt).Get(name);
+    }
+
+    private static AudioClip? Sound(string name) => GameClips.Sound(name);
+
+    private static Template T(string name) => Runtime.Current.Templates.Get(name) ?? new Template(name, _ => Log.Error($"Template '{name}' is missing"));
+}
+
+/// <summary>Plays a boss's own sounds for the classes that have no voice of their own (warnings, roars).</summary>
+public class BossVoice : Behaviour
+{
+    public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
+    public AudioSource? audioSource;
+    public void Voice(int index) => Boss_Script.PlayOn(audioSource, audioClips, index);
+}
+
+/// <summary>A thrown thing that is drawn upright (a note, a brew) rather than turned along its flight.</summary>
+public class KeepUpright : Behaviour
+{
+    public override void LateUpdate()
+    {
+        if (Transform.Rotation != 0f) Transform.Rotation = 0f;
+    }
+}
+
+/// <summary>The size of an arena's entry area, from the map (a rectangle's width and height in tiles).</summary>
+public class ArenaSize : Behaviour
+{
+    public BoxCollider2D? entryArea;
+    public float width = 2f, height = 4f;
+
+    public override void Awake()
+    {
+        if (entryArea is null) return;
+        entryArea.Size = new Vector2(width, height);
+        entryArea.Offset = Vector2.Zero;
+    }
+}
+
+/// <summary>The points of a crystal left standing: touching them hurts, at most once a second.</summary>
+public class CrystalHazard : Behaviour
+{
+    public const float RepeatSeconds = 1f;
+    public int damage = 1;
+    private float cooldown;
+
+    public override void Update()
+    {
+        if (cooldown > 0) cooldown -= Time.DeltaTime;
+    }
+
+    public override void OnTriggerStay2D(Collider2D other)
+    {
+        if (cooldown > 0 || !other.CompareTag("Player")) return;
+        var player = Player_Controller.Instance;
+        if (player is null || player.isDead || player.IsRolling) return;
+        player.TakeDamage(damage, Transform.Position);
+        cooldown = RepeatSeconds;
+    }
+}
