@@ -44,6 +44,7 @@ public class EnemySpawner_Manager : Behaviour
     public int currentWave;
     public int currentWaveText;
 
+    private int wavesRun;
     private int shownSeconds = -1;
     private int shownWave = -1;
 
@@ -68,8 +69,9 @@ public class EnemySpawner_Manager : Behaviour
         foreach (var (number, name) in WaveAchievements)
             if (currentWave == number) Achievement_Manager.Instance?.UnlockAchievement(name);
 
-        // Announcing: none before the first wave.
-        if (currentWave > 0)
+        // Announcing: none before the first wave of the run. (Keyed on the run, not on the index, so a list of a single
+        // wave, whose index is always 0, still announces every repeat.)
+        if (wavesRun > 0)
         {
             currentWaveText += 1;
             ArenaTextAnimation(backwards: false);
@@ -99,6 +101,8 @@ public class EnemySpawner_Manager : Behaviour
         while (GameObject.FindWithTag("Enemigo") is not null) yield return null;
 
         if (index == waves.Length - 1) currentWave -= 1;
+        wavesRun++;
+        Log.Info("Oleada superada: " + wavesRun);
         QuestTracker.AddProgressToQuest(QuestData.QuestType.SurviveRaids, 1);
     }
 
