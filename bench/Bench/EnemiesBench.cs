@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Enemies;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;

@@ -27,7 +27,7 @@ public class HudBench
         host.LoadScene("bench", _ =>
         {
             var camera = new GameObject("Camera").AddComponent<Camera>();
-            HudBuilder.Build(null, camera);
+            HudBuilder.Build(camera);
         });
         host.Step(180); // past the opening cover
         bank = PlayerSoundBank.Instance!;

@@ -14,6 +14,10 @@ public class CommandLineTests
     [InlineData("--seed ten", "--seed needs a whole number")]
     [InlineData("--scene Nowhere", "there is no scene 'Nowhere'")]
     [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--fixed-dt 0.00000001", "--fixed-dt needs seconds from")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt needs seconds from")]
+    [InlineData("--scene=", "--scene needs a value")]
+    [InlineData("--headless --frames 5 --input-script /dev/zero", "cannot read the input script /dev/zero")]
     public void Bad_options_say_what_is_wrong_and_exit_non_zero_without_a_stack_trace(string args, string expected)
     {
         var run = GameRunner.Run(args.Split(' '), TimeSpan.FromSeconds(60));
@@ -25,12 +29,64 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void An_empty_scene_name_and_a_script_with_a_giant_line_are_refused_but_an_exponent_frame_time_is_not()
+    {
+        var data = GameRunner.TempDir("gk-e2e-cmdline");
+        try
+        {
+            var empty = GameRunner.Run(new[] { "--headless", "--frames", "5", "--scene", "" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(2, empty.ExitCode);
+            Assert.Contains("--scene needs a scene name", empty.Errors);
+
+            string script = Path.Combine(data, "giant.txt");
+            File.WriteAllText(script, "1 key down space\n" + new string('x', 100_000) + "\n");
+            var giant = GameRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", data, "--input-script", script }, TimeSpan.FromSeconds(60));
+            Assert.Equal(2, giant.ExitCode);
+            Assert.Contains("line 2 is longer than", giant.Errors);
+            Assert.DoesNotContain("   at ", giant.All);
+
+            var exponent = GameRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", data, "--scene", "Demo", "--fixed-dt", "1e-3" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, exponent.ExitCode);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = GameRunner.Run(new[] { "--help" }, TimeSpan.FromSeconds(60));
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless", "--fast" })
             Assert.Contains(option, run.Output);
+    }
+
+    /// <summary>A fixed frame time in a window keeps real-time pacing (a replay recorded with it is playable); only
+    /// --fast races. The host logs how long its frames took.</summary>
+    [SkippableFact]
+    public void A_fixed_step_window_keeps_real_time_and_only_fast_races()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        const int frames = 180;   // 3 s of play at 60 frames a second
+        double Seconds(params string[] extra)
+        {
+            var data = GameRunner.TempDir("gk-e2e-pace");
+            try
+            {
+                var args = new List<string> { "--data-dir", data, "--scene", "SheetViewer", "--frames", $"{frames}", "--fixed-dt", "0.0166667" };
+                args.AddRange(extra);
+                var run = GameRunner.Run(args);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+                var line = File.ReadAllLines(Path.Combine(data, "log.txt")).Last(l => l.Contains("The window ran"));
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"ran (\d+) frames in ([0-9.]+) s");
+                Assert.Equal(frames, int.Parse(m.Groups[1].Value));
+                return double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            finally { Directory.Delete(data, true); }
+        }
+
+        double paced = Seconds(), fast = Seconds("--fast");
+        Assert.True(paced >= frames / 60.0 * 0.95, $"{frames} fixed steps of 1/60 s ran in {paced:0.00} s");
+        Assert.True(fast < paced * 0.8, $"--fast took {fast:0.00} s against {paced:0.00} s paced");
     }
 
     [Fact]

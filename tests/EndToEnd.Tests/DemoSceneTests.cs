@@ -16,7 +16,7 @@ public class DemoSceneTests
             string early = Path.Combine(data, "demo_frame030.png"), late = Path.Combine(data, "demo_frame150.png");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "Demo", "--frames", "150", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--data-dir", data, "--scene", "Demo", "--frames", "150", "--fixed-dt", "0.0166667", "--fast", "--seed", "7",
                 "--screenshot", $"30:{early}", "--screenshot", $"150:{late}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
@@ -79,7 +79,7 @@ public class DemoSceneTests
             File.WriteAllText(script, "# hold the knight still, then let go\n1 key down downArrow\n100 key up downArrow\n");
             string[] Args(string input, string s30, string s90, params string[] more) => new[]
             {
-                "--data-dir", data, "--scene", "Demo", "--frames", "130", "--fixed-dt", "0.0166667", "--seed", "7",
+                "--data-dir", data, "--scene", "Demo", "--frames", "130", "--fixed-dt", "0.0166667", "--fast", "--seed", "7",
                 "--input-script", input, "--screenshot", $"30:{s30}", "--screenshot", $"90:{s90}",
             }.Concat(more).ToArray();
 
@@ -181,7 +181,7 @@ public class DemoSceneTests
             File.WriteAllText(script, "10 key down f11\n12 key up f11\n40 key down leftAlt\n41 key down enter\n43 key up enter\n44 key up leftAlt\n");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "Demo", "--frames", "60", "--fixed-dt", "0.0166667",
+                "--data-dir", data, "--scene", "Demo", "--frames", "60", "--fixed-dt", "0.0166667", "--fast",
                 "--input-script", script, "--screenshot", $"30:{shot}",
             });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");

@@ -19,7 +19,7 @@ public class EnemyTests
             string start = Path.Combine(data, "arena_start.png"), fight = Path.Combine(data, "arena_fight.png"), after = Path.Combine(data, "arena_after.png");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "Arena", "--frames", "330", "--fixed-dt", "0.0166667", "--seed", "5",
+                "--data-dir", data, "--scene", "Arena", "--frames", "330", "--fixed-dt", "0.0166667", "--fast", "--seed", "5",
                 "--input-script", script, "--screenshot", $"30:{start}", "--screenshot", $"100:{fight}", "--screenshot", $"330:{after}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");

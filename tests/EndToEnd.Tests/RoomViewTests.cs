@@ -16,7 +16,7 @@ public class RoomViewTests
             var shot = Path.Combine(data, "room.png");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", scene, "--frames", "180", "--fixed-dt", "0.0166667", "--seed", "3",
+                "--data-dir", data, "--scene", scene, "--frames", "180", "--fixed-dt", "0.0166667", "--fast", "--seed", "3",
                 "--screenshot", $"180:{shot}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");

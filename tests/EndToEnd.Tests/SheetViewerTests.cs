@@ -36,4 +36,24 @@ public class SheetViewerTests
         }
         finally { Directory.Delete(data, true); }
     }
+    /// <summary>A machine set up for silence names OpenAL Soft's null driver in its environment, which beats the
+    /// recording's configuration file: the recording must override it, not silently write nothing.</summary>
+    [SkippableFact]
+    public void The_recording_overrides_a_null_sound_driver_named_in_the_environment()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-nulldriver");
+        try
+        {
+            string wav = Path.Combine(data, "music.wav");
+            var run = GameRunner.Run(new[] { "--data-dir", data, "--scene", "SheetViewer", "--frames", "90", "--fixed-dt", "0.0166667", "--record-audio", wav },
+                environment: new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "null" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            Assert.True(File.Exists(wav), "no sound recording with ALSOFT_DRIVERS=null");
+            double peak = Recording.Peak(wav);
+            Assert.True(peak > 0.05, $"the recording peaks at {peak:0.000}");
+            Assert.DoesNotContain("cannot be recorded", run.Errors);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

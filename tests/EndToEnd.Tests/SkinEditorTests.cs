@@ -24,7 +24,7 @@ public class SkinEditorTests
             var script = Path.Combine(GameRunner.RepositoryRoot, "tests", "EndToEnd.Tests", "skin_editor_script.txt");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "SkinEditor", "--frames", "420", "--fixed-dt", "0.0166667",
+                "--data-dir", data, "--scene", "SkinEditor", "--frames", "420", "--fixed-dt", "0.0166667", "--fast",
                 "--input-script", script, "--screenshot", $"226:{painted}", "--screenshot", $"390:{exported}",
                 "--screenshot", $"418:{saved}",
             }, environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
@@ -65,6 +65,79 @@ public class SkinEditorTests
                     Assert.Equal(pixels[y * 12 + x], after[70 + x * 50 + 25, 660 - (y * 50 + 25)]);
         }
         finally { try { Directory.Delete(temp, true); } catch (IOException) { } }
+    }
+
+    /// <summary>Real X pointer events (xdotool): press on the top-left cell, move right across nine cells and down
+    /// five, release. Every cell the pointer crossed while held is painted, not only the first.</summary>
+    [SkippableFact]
+    public void A_drag_with_the_real_pointer_paints_every_cell_it_crosses()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        Skip.IfNot(Xdotool("version") == 0, "xdotool is not installed");
+        var data = GameRunner.TempDir("gk-e2e-drag");
+        try
+        {
+            string shot = Path.Combine(data, "drag.png");
+            // Paced in real time (no --fast): the pointer is moved by the clock of this test.
+            var game = Task.Run(() => GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--scene", "SkinEditor", "--frames", "540", "--fixed-dt", "0.0166667",
+                "--screenshot", $"535:{shot}",
+            }));
+            Assert.Equal(0, Xdotool("search", "--sync", "--onlyvisible", "--name", "Gloam Knights"));
+            Thread.Sleep(2600);   // the editor opens under the scene cover, which slides away in two seconds
+
+            // The grid spans x 70…670, y 60…660 in the 1280 × 720 window at the desktop's top-left corner.
+            static (int X, int Y) Cell(int col, int rowFromTop) => (95 + col * 50, 85 + rowFromTop * 50);
+            var path = new List<(int, int)>();
+            for (int c = 0; c <= 9; c++) path.Add((c, 0));
+            for (int r = 1; r <= 5; r++) path.Add((9, r));
+            var (sx, sy) = Cell(0, 0);
+            Xdotool("mousemove", $"{sx}", $"{sy}");
+            Thread.Sleep(150);
+            Xdotool("mousedown", "1");
+            foreach (var (c, r) in path.Skip(1))
+            {
+                Thread.Sleep(60);
+                var (x, y) = Cell(c, r);
+                Xdotool("mousemove", $"{x}", $"{y}");
+            }
+            Thread.Sleep(150);
+            Xdotool("mouseup", "1");
+            Xdotool("mousemove", "1000", "700");
+
+            var run = game.Result;
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            GameRunner.Keep(shot, "skin_editor_drag.png");
+            var picture = new Picture(shot);
+            var ink = picture[sx, sy];
+            foreach (var (c, r) in path)
+            {
+                var (x, y) = Cell(c, r);
+                Assert.True(picture[x, y] == ink, $"cell {c} of row {r} from the top was not painted by the drag");
+            }
+            // Cells off the path keep the checkerboard.
+            foreach (var (c, r) in new[] { (0, 1), (5, 3), (10, 0), (9, 6) })
+            {
+                var (x, y) = Cell(c, r);
+                Assert.True(picture[x, y] != ink, $"cell {c} of row {r} from the top was painted off the path");
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    private static int Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(20_000)) { p.Kill(); return -1; }
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
     }
 
     /// <summary>Reads a skin file with the standard decoder: its name and its pixels as bytes.</summary>

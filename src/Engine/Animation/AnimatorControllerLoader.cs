@@ -41,32 +41,36 @@ public static class AnimatorControllerLoader
     /// <summary>Default frames per second of a clip.</summary>
     public const float DefaultFps = 10f;
 
-    public static AnimatorController Parse(string json, string name, Func<string, SpriteSheet?> sheets, List<string>? problems = null)
+    /// <summary>Reads a graph; <paramref name="file"/> (where it was read from) is named in every message so a person
+    /// knows what to open.</summary>
+    public static AnimatorController Parse(string json, string name, Func<string, SpriteSheet?> sheets, List<string>? problems = null, string? file = null)
     {
+        string label = file is null ? name : $"{name} ({file})";
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new AnimationGraphException($"Animation graph {name} is not valid JSON: {e.Message}", e); }
+        catch (JsonException e) { throw new AnimationGraphException($"Animation graph {label} is not valid JSON: {e.Message}", e); }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new AnimationGraphException($"Animation graph {name}: the top level must be an object");
-            var ctx = new Context(name, sheets, problems);
+            if (root.ValueKind != JsonValueKind.Object) throw new AnimationGraphException($"Animation graph {label}: the top level must be an object");
+            var ctx = new Context(name, label, sheets, problems);
             return ctx.Read(root);
         }
     }
 
     private sealed class Context
     {
-        private readonly string source;
+        private readonly string graphName;
+        private readonly string source; // the graph's name and file, for messages
         private readonly Func<string, SpriteSheet?> sheets;
         private readonly List<string>? problems;
         private readonly Dictionary<string, AnimationClip> namedClips = new(StringComparer.Ordinal);
         private string defaultSheet = "";
         private AnimatorController controller = null!;
 
-        public Context(string source, Func<string, SpriteSheet?> sheets, List<string>? problems)
+        public Context(string graphName, string source, Func<string, SpriteSheet?> sheets, List<string>? problems)
         {
-            this.source = source; this.sheets = sheets; this.problems = problems;
+            this.graphName = graphName; this.source = source; this.sheets = sheets; this.problems = problems;
         }
 
         private void Problem(string where, string what)
@@ -78,7 +82,7 @@ public static class AnimatorControllerLoader
 
         public AnimatorController Read(JsonElement root)
         {
-            controller = new AnimatorController(source);
+            controller = new AnimatorController(graphName);
             defaultSheet = Str(root, "sheet") ?? "";
 
             if (root.TryGetProperty("parameters", out var ps) && ps.ValueKind == JsonValueKind.Array)

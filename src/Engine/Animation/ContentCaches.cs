@@ -89,7 +89,7 @@ public sealed class AnimatorControllerCache
         try
         {
             var sheets = SpriteSheetCache.Of(runtime);
-            g = AnimatorControllerLoader.Parse(File.ReadAllText(path), name, sheets.Get);
+            g = AnimatorControllerLoader.Parse(File.ReadAllText(path), name, sheets.Get, file: path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or AnimationGraphException)
         {

@@ -16,6 +16,21 @@ public static partial class WaveRecorder
     /// <summary>The environment variable OpenAL Soft reads its configuration file from.</summary>
     public const string ConfigVariable = "ALSOFT_CONF";
 
+    /// <summary>The environment variable that, when set, overrides the configuration's list of output drivers (a
+    /// machine set up for silence has it at "null"); a recording sets it to the wave writer as well.</summary>
+    public const string DriversVariable = "ALSOFT_DRIVERS";
+
+    /// <summary>The driver OpenAL Soft writes WAV files with.</summary>
+    public const string WaveDriver = "wave";
+
+    /// <summary>Writes the configuration of <see cref="WriteConfig"/> and returns every environment variable a child
+    /// process needs to record to <paramref name="wavPath"/>, whatever drivers its parent's environment names.</summary>
+    public static IReadOnlyDictionary<string, string> ChildEnvironment(string configPath, string wavPath)
+    {
+        var config = WriteConfig(configPath, wavPath);
+        return new Dictionary<string, string> { [config.Key] = config.Value, [DriversVariable] = WaveDriver };
+    }
+
     /// <summary>Writes an OpenAL Soft configuration that records to <paramref name="wavPath"/> and returns the
     /// environment variable (name, value) to give the game's process.</summary>
     public static KeyValuePair<string, string> WriteConfig(string configPath, string wavPath)
@@ -43,26 +58,82 @@ public static partial class WaveRecorder
             Log.Error($"Cannot record the sound to {wavPath}: {e.Message}");
             return false;
         }
-        // .NET keeps its own copy of the environment on Unix: the native library only sees what setenv puts in.
-        Environment.SetEnvironmentVariable(variable.Key, variable.Value);
-        if (!OperatingSystem.IsWindows())
-        {
-            try
-            {
-                if (SetNativeEnvironment(variable.Key, variable.Value, 1) != 0)
-                {
-                    Log.Error($"Cannot record the sound to {wavPath}: setenv failed ({Marshal.GetLastPInvokeError()})");
-                    return false;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                Log.Error($"Cannot record the sound to {wavPath} on this platform: {e.Message}");
-                return false;
-            }
-        }
+        // A drivers list in the environment beats the configuration file: the recording replaces it.
+        string? drivers = Environment.GetEnvironmentVariable(DriversVariable);
+        if (drivers is { Length: > 0 } && drivers != WaveDriver)
+            Log.Info($"{DriversVariable} was \"{drivers}\"; the recording sets it to \"{WaveDriver}\" for this run");
+        if (!SetEnvironment(variable.Key, variable.Value, wavPath) || !SetEnvironment(DriversVariable, WaveDriver, wavPath)) return false;
         Log.Info($"Sound is recorded to {Path.GetFullPath(wavPath)} instead of played");
         return true;
+    }
+
+    /// <summary>
+    /// Checks, after the run, that the recording at <paramref name="wavPath"/> holds about as much sound as the
+    /// <paramref name="secondsPlayed"/> the device was open. The sound library writes the file on its own thread and
+    /// stops quietly when it cannot (a full disk, a driver that was not the wave writer), so this is where such a
+    /// failure becomes visible. False with the reason when the file is missing, unreadable or clearly short.
+    /// </summary>
+    public static bool CheckRecording(string wavPath, double secondsPlayed, out string problem)
+    {
+        problem = "";
+        double recorded;
+        try { recorded = RecordedSeconds(wavPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = $"the recording {wavPath} cannot be read ({e.Message})";
+            return false;
+        }
+        // The writer starts a little after the device opens and keeps up to a few mixing periods in its buffer.
+        double expected = secondsPlayed * 0.8 - 1.0;
+        if (recorded >= expected) return true;
+        problem = $"the recording {wavPath} holds {recorded:0.0} s of sound after {secondsPlayed:0.0} s of play; it stopped early (is the disk full?)";
+        return false;
+    }
+
+    /// <summary>Seconds of sound in a WAV file by its format and the bytes actually present (a header that still
+    /// says "open length" is fine).</summary>
+    public static double RecordedSeconds(string wavPath)
+    {
+        using var f = new FileStream(wavPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new BinaryReader(f);
+        if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) throw new InvalidDataException("not a RIFF file");
+        r.ReadUInt32();
+        if (r.ReadUInt32() != 0x45564157 /* WAVE */) throw new InvalidDataException("not a WAVE file");
+        uint byteRate = 0;
+        while (f.Position + 8 <= f.Length)
+        {
+            uint id = r.ReadUInt32(), size = r.ReadUInt32();
+            long body = f.Position;
+            if (id == 0x20746d66 /* fmt  */ && size >= 16)
+            {
+                r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32();
+                byteRate = r.ReadUInt32();
+            }
+            else if (id == 0x61746164 /* data */)
+            {
+                if (byteRate == 0) throw new InvalidDataException("no format before the sound data");
+                return (f.Length - body) / (double)byteRate;
+            }
+            f.Position = body + size + (size & 1);
+        }
+        throw new InvalidDataException("no sound data");
+    }
+
+    private static bool SetEnvironment(string name, string value, string wavPath)
+    {
+        // .NET keeps its own copy of the environment on Unix: the native library only sees what setenv puts in.
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            if (SetNativeEnvironment(name, value, 1) == 0) return true;
+            Log.Error($"Cannot record the sound to {wavPath}: setenv {name} failed ({Marshal.GetLastPInvokeError()})");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Error($"Cannot record the sound to {wavPath} on this platform: {e.Message}");
+        }
+        return false;
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

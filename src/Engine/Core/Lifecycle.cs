@@ -102,11 +102,21 @@ internal sealed class Lifecycle
         {
             var b = current[i];
             if (b.started || b.destroyed) continue;
+            // Asked to go before its first frame (a duplicate single-instance service, say): it never starts.
+            if (DestroyRequested(b)) continue;
             if (!b.IsActiveAndEnabled) continue; // re-queued by its next OnEnable
             b.started = true;
             Guard(b, "Start", b.Start);
         }
         current.Clear();
+    }
+
+    private static bool DestroyRequested(Behaviour b)
+    {
+        if (b.destroyRequested) return true;
+        for (var t = b.GameObject.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.destroyRequested) return true;
+        return false;
     }
 
     public void RunUpdates() => Walk(updates, 0);

@@ -22,9 +22,12 @@ public sealed class WindowHostOptions
     /// <summary>Frames per second the host paces itself to (the display's refresh also limits it with vsync).</summary>
     public int TargetFramesPerSecond { get; set; } = 60;
 
-    /// <summary>Feed every frame this many seconds instead of the measured time, and do not pace frames (replays,
-    /// end-to-end runs).</summary>
+    /// <summary>Feed every frame this many seconds instead of the measured time (replays, end-to-end runs). Frames
+    /// are still paced to real time at that step, so a replay plays as it was recorded, unless <see cref="Unpaced"/>.</summary>
     public float? FixedDeltaSeconds { get; set; }
+
+    /// <summary>Show frames as fast as they can be made, without waiting for their time (quick test runs).</summary>
+    public bool Unpaced { get; set; }
 
     /// <summary>Quit after this many frames.</summary>
     public int? MaxFrames { get; set; }
@@ -76,9 +79,12 @@ public sealed class WindowHost : Game
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
         };
-        // Fixed-time runs go as fast as they can: they are replays and tests, not play.
-        IsFixedTimeStep = options.FixedDeltaSeconds is null;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.TargetFramesPerSecond));
+        // A fixed-step run waits for each step's real time, so what it shows and records keeps the game's pace;
+        // only an unpaced run goes as fast as it can.
+        IsFixedTimeStep = !options.Unpaced;
+        TargetElapsedTime = options.FixedDeltaSeconds is { } step && step > 0
+            ? TimeSpan.FromSeconds(step)
+            : TimeSpan.FromSeconds(1.0 / Math.Max(1, options.TargetFramesPerSecond));
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -288,6 +294,7 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        Log.Info(FormattableString.Invariant($"The window ran {FrameNumber} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
         (Runtime?.Renderer as IDisposable)?.Dispose();
     }
 }

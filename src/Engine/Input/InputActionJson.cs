@@ -52,7 +52,7 @@ public static class InputActionJson
                 Log.Error($"Input: the action configuration {source} is not a JSON object; no actions loaded");
                 return asset;
             }
-            asset.Name = Str(root, "name");
+            asset.Name = Str(root, "name", source);
             if (root.TryGetProperty("maps", out var maps) && maps.ValueKind == JsonValueKind.Array)
                 foreach (var m in maps.EnumerateArray()) ReadMap(asset, m, source);
             else Log.Warning($"Input: the action configuration {source} has no \"maps\" list");
@@ -64,7 +64,7 @@ public static class InputActionJson
 
     private static void ReadMap(InputActionAsset asset, JsonElement m, string source)
     {
-        string name = Str(m, "name");
+        string name = Str(m, "name", source);
         if (m.ValueKind != JsonValueKind.Object || name.Length == 0)
         {
             Log.Warning($"Input: {source}: a map without a name is skipped");
@@ -76,21 +76,21 @@ public static class InputActionJson
         {
             foreach (var a in actions.EnumerateArray())
             {
-                string an = Str(a, "name");
+                string an = Str(a, "name", source);
                 if (an.Length == 0) { Log.Warning($"Input: {source}: an action without a name in map {name} is skipped"); continue; }
-                string typeText = Str(a, "type");
+                string typeText = Str(a, "type", source);
                 var type = InputActionType.Button;
                 if (typeText.Length > 0 && !Enum.TryParse(typeText, true, out type))
                 {
                     Log.Warning($"Input: {source}: action {name}/{an} has unknown type \"{typeText}\"; read as Button");
                     type = InputActionType.Button;
                 }
-                var action = map.AddAction(an, type, null, Str(a, "expectedControlType"));
+                var action = map.AddAction(an, type, null, Str(a, "expectedControlType", source));
                 if (TryGuid(a, out var aid)) action.Id = aid;
                 if (a.TryGetProperty("pressPoint", out var pp) && pp.ValueKind == JsonValueKind.Number) action.PressPoint = pp.GetSingle();
                 if (a.TryGetProperty("initialStateCheck", out var isc) && isc.ValueKind is JsonValueKind.True or JsonValueKind.False)
                     action.InitialStateCheck = isc.GetBoolean();
-                if (Str(a, "processors").Length > 0)
+                if (Str(a, "processors", source).Length > 0)
                     Log.Warning($"Input: {source}: processors on action {name}/{an} are not supported; put them on its bindings");
             }
         }
@@ -98,17 +98,17 @@ public static class InputActionJson
         {
             foreach (var b in bindings.EnumerateArray())
             {
-                string target = Str(b, "action");
+                string target = Str(b, "action", source);
                 var action = map.FindAction(target);
                 if (action is null)
                 {
-                    Log.Warning($"Input: {source}: binding \"{Str(b, "path")}\" names action \"{target}\", which map {name} lacks; skipped");
+                    Log.Warning($"Input: {source}: binding \"{Str(b, "path", source)}\" names action \"{target}\", which map {name} lacks; skipped");
                     continue;
                 }
-                action.AddBindingInternal(new InputBinding(Str(b, "path"), Str(b, "groups"), Str(b, "processors"))
+                action.AddBindingInternal(new InputBinding(Str(b, "path", source), Str(b, "groups", source), Str(b, "processors", source))
                 {
-                    Name = Str(b, "name"),
-                    Interactions = Str(b, "interactions"),
+                    Name = Str(b, "name", source),
+                    Interactions = Str(b, "interactions", source),
                     IsComposite = Bool(b, "isComposite"),
                     IsPartOfComposite = Bool(b, "isPartOfComposite"),
                     Action = action.Name,
@@ -119,14 +119,14 @@ public static class InputActionJson
 
     private static void ReadScheme(InputActionAsset asset, JsonElement s, string source)
     {
-        string name = Str(s, "name");
+        string name = Str(s, "name", source);
         if (name.Length == 0) { Log.Warning($"Input: {source}: a control scheme without a name is skipped"); return; }
-        string group = Str(s, "bindingGroup");
+        string group = Str(s, "bindingGroup", source);
         var scheme = new InputControlScheme(name, group.Length > 0 ? group : name);
         if (s.TryGetProperty("devices", out var devs) && devs.ValueKind == JsonValueKind.Array)
             foreach (var d in devs.EnumerateArray())
             {
-                string path = Str(d, "devicePath");
+                string path = Str(d, "devicePath", source);
                 if (path.Length > 0) scheme.DeviceRequirements.Add(new InputControlScheme.DeviceRequirement(path, Bool(d, "isOptional")));
             }
         asset.ControlSchemes.Add(scheme);
@@ -199,6 +199,16 @@ public static class InputActionJson
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>A text field; a value of another type (a number where a name belongs) is reported, not silently read as
+    /// empty.</summary>
+    private static string Str(JsonElement e, string key, string source)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? "";
+        Log.Warning($"Input: {source}: field \"{key}\" must be a text in quotes, not {v.ValueKind.ToString().ToLowerInvariant()} {v.GetRawText()}; read as empty");
+        return "";
     }
 
     private static string Str(JsonElement e, string key) =>

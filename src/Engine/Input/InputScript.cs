@@ -88,11 +88,52 @@ public sealed class InputScript
         return new InputScript(lines, end);
     }
 
-    /// <summary>Reads a script file; a missing or unreadable file is logged and gives an empty script.</summary>
+    /// <summary>Largest script file read: a recording of hours of play is a few megabytes.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Longest line read; real lines are a few dozen characters.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The text of a script file, read as a stream with <see cref="MaxFileBytes"/> and <see cref="MaxLineChars"/>
+    /// as limits, so an endless source (a device, a pipe) or one giant line is refused instead of filling memory.
+    /// Throws <see cref="InvalidDataException"/> for a file over a limit, and IO exceptions for one that cannot be read.</summary>
+    public static string ReadText(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024);
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var text = new StringBuilder();
+        var buffer = new char[16 * 1024];
+        int lineLength = 0, read;
+        long total = 0; // characters, not bytes: devices and pipes have no length or position to ask
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < read; i++)
+            {
+                if (buffer[i] == '\n') lineLength = 0;
+                else if (++lineLength > MaxLineChars)
+                    throw new InvalidDataException($"line {CountLines(text, buffer, i) + 1} is longer than {MaxLineChars} characters; this is not an input script");
+            }
+            total += read;
+            if (total > MaxFileBytes)
+                throw new InvalidDataException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB; this is not an input script");
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
+    }
+
+    private static int CountLines(StringBuilder before, char[] buffer, int upTo)
+    {
+        int lines = 0;
+        foreach (var chunk in before.GetChunks()) foreach (char c in chunk.Span) if (c == '\n') lines++;
+        for (int i = 0; i < upTo; i++) if (buffer[i] == '\n') lines++;
+        return lines;
+    }
+
+    /// <summary>Reads a script file; a missing, unreadable or oversized file is logged and gives an empty script.</summary>
     public static InputScript Load(string path)
     {
-        try { return Parse(File.ReadAllText(path), path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        try { return Parse(ReadText(path), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             Log.Error($"Input: cannot read the input script {path}: {e.Message}");
             return new InputScript(Array.Empty<InputScriptLine>(), null);

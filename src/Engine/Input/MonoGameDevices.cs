@@ -164,6 +164,14 @@ public sealed class MonoGameDevices : IInputDeviceSource
     {
         var s = XnaMouse.GetState();
         var pos = new Vector2(s.X, s.Y);
+        // A held button can freeze the sampled position (no motion events during the press): drags follow the
+        // desktop pointer instead.
+        bool anyHeld = s.LeftButton == ButtonState.Pressed || s.RightButton == ButtonState.Pressed || s.MiddleButton == ButtonState.Pressed;
+        if (anyHeld && window is not null && DesktopPointer.TryGetDesktopPosition(out int dx, out int dy))
+        {
+            var client = window.ClientBounds;
+            pos = new Vector2(dx - client.X, dy - client.Y);
+        }
         if (pos != mouse.Position) mouse.QueuePosition(pos);
         Button(mouse, MouseButton.Left, s.LeftButton);
         Button(mouse, MouseButton.Right, s.RightButton);

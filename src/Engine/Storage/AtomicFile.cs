@@ -16,26 +16,82 @@ public static class AtomicFile
     /// Failures are logged and reported as false; the old file, if any, is left as it was.</summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (TryWriteAllBytes(path, bytes, out string? error)) return true;
+        Log.Error($"Cannot write file {path}: {error}");
+        return false;
+    }
+
+    /// <summary>Like <see cref="WriteAllBytes"/> but leaves the logging to the caller: false with the cause in
+    /// <paramref name="error"/> when the write failed.</summary>
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? error)
+    {
         string? temp = null;
+        error = null;
         try
         {
             string full = Path.GetFullPath(path);
             string folder = Path.GetDirectoryName(full)!;
+            if (Directory.Exists(full))
+            {
+                error = "a folder of that name is in the file's place";
+                return false;
+            }
             Directory.CreateDirectory(folder);
-            temp = WriteTemporary(folder, Path.GetFileName(full), bytes);
+            temp = TemporaryPath(folder, Path.GetFileName(full));
+            WriteTemporary(temp, bytes);
             File.Move(temp, full, overwrite: true);
             temp = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Cannot write file {path}: {e.Message}");
+            error = e.Message;
             return false;
         }
         finally
         {
             if (temp is not null) TryDelete(temp);
         }
+    }
+
+    /// <summary>Removes temporary files that an interrupted write of <paramref name="path"/> left behind (a crash
+    /// between creating and renaming them). Only names of this class's own pattern for that file are touched.
+    /// Returns how many were removed.</summary>
+    public static int RemoveStaleTemporaries(string path)
+    {
+        int removed = 0;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string folder = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(folder)) return 0;
+            string prefix = "." + Path.GetFileName(full) + ".";
+            foreach (var candidate in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+            {
+                if (!IsTemporaryOf(Path.GetFileName(candidate), prefix)) continue;
+                try { File.Delete(candidate); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot remove a temporary file left by an interrupted write, {candidate}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Cannot look for temporary files left beside {path}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes of {path}");
+        return removed;
+    }
+
+    // ".<name>.<32 hex digits>.tmp~", exactly what TemporaryPath makes.
+    private static bool IsTemporaryOf(string fileName, string prefix)
+    {
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal)) return false;
+        var id = fileName.AsSpan(prefix.Length, fileName.Length - prefix.Length - TemporarySuffix.Length);
+        if (id.Length != 32) return false;
+        foreach (char c in id) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     /// <summary>Writes <paramref name="bytes"/> atomically to a new file in <paramref name="folder"/>: the name
@@ -48,8 +104,9 @@ public static class AtomicFile
         {
             folder = Path.GetFullPath(folder);
             Directory.CreateDirectory(folder);
-            string written = WriteTemporary(folder, fileName, bytes);
+            string written = TemporaryPath(folder, fileName);
             temp = written;
+            WriteTemporary(written, bytes);
             string stem = Path.GetFileNameWithoutExtension(fileName);
             string ext = Path.GetExtension(fileName);
             for (int n = 1; n < 10000; n++)
@@ -93,6 +150,12 @@ public static class AtomicFile
 
     private static string? SetAside(string path, string reason, bool copy)
     {
+        if (Directory.Exists(path))
+        {
+            // A folder is not ours to move or copy; say what is there instead of a "file not found".
+            Log.Error($"{reason}; a folder is in the file's place and is left where it is: {path}");
+            return null;
+        }
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (int n = 1; n < 1000; n++)
         {
@@ -119,15 +182,15 @@ public static class AtomicFile
         return null;
     }
 
-    private static string WriteTemporary(string folder, string fileName, ReadOnlySpan<byte> bytes)
+    private static string TemporaryPath(string folder, string fileName) =>
+        Path.Combine(folder, $".{fileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+
+    // The caller holds the path before the file exists, so a write that fails half way still removes it.
+    private static void WriteTemporary(string temp, ReadOnlySpan<byte> bytes)
     {
-        string temp = Path.Combine(folder, $".{fileName}.{Guid.NewGuid():N}{TemporarySuffix}");
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        return temp;
+        using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     private static void TryDelete(string path)

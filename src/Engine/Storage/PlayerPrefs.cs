@@ -37,7 +37,9 @@ public static class PlayerPrefs
     public static SettingsStore Initialize(string? filePath)
     {
         store.Save();
+        store.SaveProblemChanged -= ForwardSaveProblem;
         store = new SettingsStore(filePath);
+        store.SaveProblemChanged += ForwardSaveProblem;
         dirtySince = double.NaN;
         retryAt = double.NegativeInfinity;
         return store;
@@ -74,10 +76,24 @@ public static class PlayerPrefs
     /// unsaved and the automatic save tries again later.</summary>
     public static bool Save()
     {
+        // While writing fails, a save asked for by the game waits for the same retry pause as the automatic one,
+        // so a slider dragged over a read-only folder is one failed write, not one per frame.
+        if (store.SaveProblem is not null && store.IsDirty && Now() < retryAt) return false;
         bool ok = store.Save();
         dirtySince = double.NaN;
+        if (!ok) retryAt = Now() + RetryAfterFailureSeconds;
         return ok;
     }
+
+    /// <summary>Why stored settings cannot be saved right now, or null while saving works.</summary>
+    public static string? SaveProblem => store.SaveProblem;
+
+    /// <summary>Raised when saving starts failing (with the cause) and when it works again (null).</summary>
+    public static event Action<string?>? SaveProblemChanged;
+
+    private static void ForwardSaveProblem(string? cause) => SaveProblemChanged?.Invoke(cause);
+
+    private static double Now() => Runtime.HasCurrent ? Runtime.Current.Clock.RealtimeSinceStartup : Environment.TickCount64 / 1000.0;
 
     /// <summary>Hooks the automatic save into <paramref name="runtime"/>'s frame start.</summary>
     internal static void AttachTo(Runtime runtime) => runtime.FrameStarted += OnFrameStarted;

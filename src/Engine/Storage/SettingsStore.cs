@@ -12,8 +12,9 @@ public enum SettingKind { Int, Float, String }
 /// <see cref="Save"/>. Reading a key with another type than it was stored with gives the caller's default.
 /// <para>File layout: <c>{"format":1,"entries":{"key":{"type":"int","value":3}, …}}</c>, keys sorted; floats that
 /// JSON cannot hold (NaN, infinities) are written as the strings "NaN", "Infinity", "-Infinity". Writes are atomic.</para>
-/// <para>A file that cannot be read or parsed is logged, renamed aside with a ".damaged-&lt;timestamp&gt;" suffix and
-/// the store starts empty. Single entries that make no sense are dropped (logged) after a copy of the whole file has
+/// <para>A file that was read and does not parse is logged, renamed aside with a ".damaged-&lt;timestamp&gt;" suffix and
+/// the store starts empty; a file that cannot be read at all (permissions, a lock) is left untouched and the store runs
+/// in memory without writing over it. Single entries that make no sense are dropped (logged) after a copy of the whole file has
 /// been set aside the same way. If a damaged file cannot be set aside the store refuses to write over it and keeps
 /// its values in memory only.</para>
 /// </summary>
@@ -35,6 +36,14 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private bool writeBlocked;
+    private string blockedReason = "";
+
+    /// <summary>Why the last save did not reach the file, or null while saving works. The log says it once when
+    /// saving starts failing and once when it works again, not at every try.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Raised when saving starts failing (with the cause) and when it works again (null).</summary>
+    public event Action<string?>? SaveProblemChanged;
 
     /// <summary>A store that lives in memory only (nothing is ever written).</summary>
     public SettingsStore() { }
@@ -176,15 +185,40 @@ public sealed class SettingsStore
             if (!IsDirty) return true;
             if (writeBlocked)
             {
-                Log.Error($"Settings not saved: the damaged settings file could not be set aside and is kept as it is ({FilePath})");
+                ReportProblem(blockedReason);
                 return false;
             }
             bytes = Serialize();
             IsDirty = false;
         }
-        if (AtomicFile.WriteAllBytes(FilePath, bytes)) return true;
+        if (AtomicFile.TryWriteAllBytes(FilePath, bytes, out string? error))
+        {
+            if (SaveProblem is not null)
+            {
+                SaveProblem = null;
+                Log.Info($"Settings are saved again to {FilePath}");
+                SaveProblemChanged?.Invoke(null);
+            }
+            return true;
+        }
         lock (gate) IsDirty = true;
+        ReportProblem(error ?? "unknown cause");
         return false;
+    }
+
+    private void ReportProblem(string cause)
+    {
+        // Causes often name a fresh temporary file each try, so the first failure speaks for the whole spell.
+        if (SaveProblem is not null) return;
+        SaveProblem = cause;
+        Log.Error($"Settings cannot be saved to {FilePath} ({cause}); they are kept in memory and saved when writing works again");
+        SaveProblemChanged?.Invoke(cause);
+    }
+
+    private void BlockWrites(string reason)
+    {
+        writeBlocked = true;
+        blockedReason = reason;
     }
 
     private byte[] Serialize()
@@ -227,6 +261,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        AtomicFile.RemoveStaleTemporaries(path);
         if (Directory.Exists(path))
         {
             SetAsideOrBlock(path, $"The settings file {path} is a folder, not a file");
@@ -241,7 +276,10 @@ public sealed class SettingsStore
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAsideOrBlock(path, $"The settings file {path} cannot be read ({e.Message}); starting with empty settings");
+            // Not damaged, only out of reach (permissions, a lock): the player's values are still in it, so it is
+            // neither moved nor written over; this run plays on defaults kept in memory.
+            Log.Error($"The settings file {path} cannot be read ({e.Message}); it is left untouched and this run uses default settings in memory only");
+            BlockWrites($"the settings file could not be read at start and is kept as it is ({e.Message})");
             return;
         }
 
@@ -282,14 +320,14 @@ public sealed class SettingsStore
         if (rejected.Count > 0)
         {
             string? copy = AtomicFile.CopyAside(path, $"Settings file {path}: dropped unreadable entries {string.Join(", ", rejected)}");
-            if (copy is null) writeBlocked = true;
+            if (copy is null) BlockWrites("the damaged settings file could not be set aside and is kept as it is");
             else IsDirty = true; // rewrite it clean so the same entries are not reported at every start
         }
     }
 
     private void SetAsideOrBlock(string path, string reason)
     {
-        if (AtomicFile.MoveAside(path, reason) is null) writeBlocked = true;
+        if (AtomicFile.MoveAside(path, reason) is null) BlockWrites("the damaged settings file could not be set aside and is kept as it is");
     }
 
     private static bool TryReadEntry(JsonElement element, out Entry entry)

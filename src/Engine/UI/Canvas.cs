@@ -38,6 +38,10 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     /// <summary>Round the scale down to a whole number (at least 1) so pixel art stays crisp.</summary>
     public bool IntegerScale { get; set; }
 
+    /// <summary>Only touches hit this canvas; the mouse passes through to what lies under it (on-screen touch
+    /// controls, which must never turn a click into a touch press).</summary>
+    public bool TouchOnly { get; set; }
+
     /// <summary>Canvas pixels per unit for <see cref="CanvasScaleMode.ConstantPixelSize"/>; otherwise the computed
     /// scale (read only in effect).</summary>
     public float ScaleFactor

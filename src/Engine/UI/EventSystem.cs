@@ -208,7 +208,7 @@ public sealed class EventSystem : Behaviour
         var d = s.Data;
         d.Delta = s.Seen || s.WasPressed ? position - d.Position : Vector2.Zero;
         d.Position = position;
-        var hit = Raycast(position);
+        var hit = UiRegistry.Current.Raycast(position, mouse: !isTouch);
         d.CurrentRaycast = hit;
         bool pressedNow = pressed && !s.WasPressed;
         bool releasedNow = !pressed && s.WasPressed;

@@ -66,12 +66,17 @@ public sealed class UiRegistry
     /// <summary>The object of the topmost graphic under a screen point that catches the pointer, or null. Canvases
     /// are tried by sort order, then graphics in reverse drawing order; groups that do not block raycasts and
     /// masks that cut the point away are skipped.</summary>
-    public GameObject? Raycast(Vector2 screenPoint)
+    public GameObject? Raycast(Vector2 screenPoint) => Raycast(screenPoint, mouse: false);
+
+    /// <summary>The same for the mouse when <paramref name="mouse"/> is set: canvases that only take touches
+    /// (<see cref="Canvas.TouchOnly"/>) let it through.</summary>
+    public GameObject? Raycast(Vector2 screenPoint, bool mouse)
     {
         var list = CanvasesTopFirst();
         for (int i = 0; i < list.Count; i++)
         {
             var canvas = list[i];
+            if (mouse && canvas.TouchOnly) continue;
             // Into canvas units once; each element then maps the point into its own space.
             float s = canvas.ScaleFactor;
             var p = new Vector2(screenPoint.X / s, (canvas.ScreenSize.Y - screenPoint.Y) / s);

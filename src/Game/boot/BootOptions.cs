@@ -19,10 +19,14 @@ public sealed class BootOptions
     public int? Seed { get; internal set; }
     public float? FixedDeltaSeconds { get; internal set; }
     public string? InputScript { get; private set; }
+    /// <summary>The input script's text, read once before the run (null until then, or when the file is missing).</summary>
+    public string? ScriptText { get; internal set; }
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>A window run that shows frames as fast as it can instead of at the game's pace.</summary>
+    public bool Fast { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -32,7 +36,8 @@ public sealed class BootOptions
         "  --frames N               quit after N frames\n" +
         "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
         "  --seed N                 seed the game's random numbers\n" +
-        "  --fixed-dt SECONDS       step every frame by this time instead of the clock\n" +
+        "  --fixed-dt SECONDS       step every frame by this time instead of the clock (still at real-time pace)\n" +
+        "  --fast                   with a window, run frames as fast as they can be made instead of at the game's pace\n" +
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
@@ -67,7 +72,8 @@ public sealed class BootOptions
             switch (name)
             {
                 case "--data-dir": o.DataDir = Value(); break;
-                case "--scene": o.Scene = Value(); break;
+                case "--scene": o.Scene = SceneName(Value()); break;
+                case "--fast": o.Fast = true; break;
                 case "--frames": o.Frames = PositiveInt(name, Value()); break;
                 case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;
                 case "--seed": o.Seed = AnyInt(name, Value()); break;
@@ -86,6 +92,9 @@ public sealed class BootOptions
         return o;
     }
 
+    private static string SceneName(string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new BootOptionsException("Option --scene needs a scene name or build index, not an empty text") : text;
+
     private static int PositiveInt(string option, string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
@@ -102,11 +111,17 @@ public sealed class BootOptions
 
     private static float Seconds(string option, string text) =>
         TryFrameSeconds(text, out float s) ? s
-            : throw new BootOptionsException($"Option {option} needs seconds between 0 and 1 (for example 0.016667), not '{text}'");
+            : throw new BootOptionsException($"Option {option} needs seconds from {MinFrameSeconds.ToString(CultureInfo.InvariantCulture)} to 1 (for example 0.016667 or 1e-3), not '{text}'");
 
-    /// <summary>Reads a fixed frame time: a number of seconds above 0 and at most 1, '.' as the decimal point.</summary>
+    /// <summary>Shortest fixed frame time accepted: a tenth of a millisecond. Shorter steps would make a second of
+    /// play take more than ten thousand frames, which is a typing mistake rather than a replay.</summary>
+    public const float MinFrameSeconds = 1e-4f;
+
+    /// <summary>Reads a fixed frame time: seconds from <see cref="MinFrameSeconds"/> to 1, '.' as the decimal point,
+    /// an exponent allowed ("1e-3").</summary>
     internal static bool TryFrameSeconds(string text, out float seconds) =>
-        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds > 0 && seconds <= 1f;
+        float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out seconds)
+        && seconds >= MinFrameSeconds && seconds <= 1f;
 
     private static (int, string) Screenshot(string text)
     {

@@ -19,9 +19,6 @@ public static class GameBoot
     public const string DataDirVariable = "GLOAMKNIGHTS_DATA_DIR";
     public const string WindowTitle = "Gloam Knights";
 
-    /// <summary>Content sub-folders the engine's caches load sprite sheets and animation graphs from.</summary>
-    public const string SpritesFolder = "sprites", AnimationsFolder = "animations";
-
     public static int Run(string[] args)
     {
         BootOptions options;
@@ -61,6 +58,12 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
+        if (!InputHooks.ReadScript(options, out string? scriptProblem))
+        {
+            Console.Error.WriteLine($"GloamKnights: cannot read the input script {options.InputScript}: {scriptProblem}");
+            Log.Error($"Cannot read the input script {options.InputScript}: {scriptProblem}");
+            return 2;
+        }
         RunSettings.Complete(options);
         WarmUpMusic();
 
@@ -95,16 +98,25 @@ public static class GameBoot
         {
             Title = WindowTitle,
             FixedDeltaSeconds = options.FixedDeltaSeconds,
+            Unpaced = options.Fast,
             MaxFrames = options.Frames,
         };
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
-        if (options.RecordAudioPath is { } wav) WaveRecorder.RecordThisProcess(wav);
+        bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
+        var played = new System.Diagnostics.Stopwatch();
         WindowHost.RunWindow(host, rt =>
         {
             AudioSystem.Current.UseDevice();
+            played.Start();
             Start(rt, options, scene);
         });
+        if (recording && !WaveRecorder.CheckRecording(options.RecordAudioPath!, played.Elapsed.TotalSeconds, out string problem))
+        {
+            Log.Error("The sound was not recorded: " + problem);
+            Console.Error.WriteLine("GloamKnights: the sound was not recorded: " + problem);
+            return 1;
+        }
         return 0;
     }
 
@@ -133,9 +145,7 @@ public static class GameBoot
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
         ContentStartup.Prepare(runtime);
-        SpriteSheetCache.Of(runtime).Folder = ContentRoot.Resolve(SpritesFolder);
-        AnimatorControllerCache.Of(runtime).Folder = ContentRoot.Resolve(AnimationsFolder);
-        BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+        ContentFolders.Use(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

@@ -13,6 +13,25 @@ public static class InputHooks
 {
     private static InputRecorder? recorder;
 
+    /// <summary>Reads the <c>--input-script</c> file once, before the run, into <see cref="BootOptions.ScriptText"/>.
+    /// False with the reason when the file exists but cannot be read or is not a script (too big, endless, a giant
+    /// line); a missing file is left for <see cref="Apply"/> to log, and the run plays with the devices.</summary>
+    internal static bool ReadScript(BootOptions options, out string? problem)
+    {
+        problem = null;
+        if (options.InputScript is not { } path || !File.Exists(path)) return true;
+        try
+        {
+            options.ScriptText = InputScript.ReadText(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     internal static void Apply(Runtime runtime, BootOptions options)
     {
         if (options.InputScript is null && options.RecordPath is null) return;
@@ -23,8 +42,13 @@ public static class InputHooks
         }
         if (options.InputScript is { } script)
         {
-            if (!File.Exists(script)) Log.Error($"Input script {script} does not exist; playing with the devices");
-            else InputScriptPlayer.Load(script, module);
+            if (options.ScriptText is not { } text) Log.Error($"Input script {script} does not exist; playing with the devices");
+            else
+            {
+                var player = new InputScriptPlayer(InputScript.Parse(text, script));
+                player.Start(module);
+                Log.Info($"Input: playing {script} ({player.Script.Lines.Count} events, last frame {player.Script.LastFrame})");
+            }
         }
         if (options.RecordPath is { } record)
         {

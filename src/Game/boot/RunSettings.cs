@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Input;
 
 namespace GloamKnights.Boot;
 
@@ -48,21 +49,26 @@ internal static class RunSettings
         return (seed, dt);
     }
 
+    private static string? ReadQuietly(string script)
+    {
+        if (!File.Exists(script)) return null;
+        try { return InputScript.ReadText(script); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+        {
+            Log.Warning($"Cannot read the run settings of {script}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>
     /// Fills in what a replay or a recording needs: a replay takes the recorded seed and frame time the command line
     /// leaves open; a recording without a seed gets one, so the run it records can be replayed.
     /// </summary>
     public static void Complete(BootOptions options)
     {
-        if (options.InputScript is { } script && File.Exists(script))
+        if (options.InputScript is { } script && (options.ScriptText ?? ReadQuietly(script)) is { } text)
         {
-            (int? seed, float? dt) recorded;
-            try { recorded = Read(File.ReadLines(script), script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot read the run settings of {script}: {e.Message}");
-                recorded = (null, null);
-            }
+            (int? seed, float? dt) recorded = Read(text.Split('\n', HeaderLines + 1).Take(HeaderLines), script);
             if (options.Seed is null && recorded.seed is int s)
             {
                 options.Seed = s;

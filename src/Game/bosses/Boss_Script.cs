@@ -1,20 +1,29 @@
 using System.Collections;
 using Engine;
+<<<<<<< HEAD
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using GloamKnights.Player;
 using GloamKnights.Progression;
+=======
+using GloamKnights.Foundation;
+>>>>>>> main
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Bosses;
 
+<<<<<<< HEAD
 /// <summary>
 /// The body every boss shares: its hit points, hits with a short window of invulnerability after each, contact
 /// damage while its animation arms it, and the boss bar it feeds. Death is decided by the boss class next to it.
 /// </summary>
 public class Boss_Script : Behaviour
+=======
+/// <summary>The health and hits shared by every boss.</summary>
+public class Boss_Script : Behaviour, IDamageable
+>>>>>>> main
 {
     public const float MinPitch = 0.85f, MaxPitch = 1f;
     public const int SoundHurt = 0;
@@ -31,6 +40,7 @@ public class Boss_Script : Behaviour
 
     // --- state ------------------------------------------------------------------------------------------------------
     public bool canHurtOnContact;
+<<<<<<< HEAD
     public int currentHealth;
     public bool isKnockbacked;
     private bool dead;
@@ -126,4 +136,9 @@ public class Boss_Script : Behaviour
         // One armed stretch of the animation hurts at most once.
         canHurtOnContact = false;
     }
+=======
+    bool IDamageable.IsDead => isDead;
+    public void TakeDamage(int damage, Vector2 knockbackDirection) { }
+    public void PlaySound(int index) { }
+>>>>>>> main
 }

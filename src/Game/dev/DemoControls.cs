@@ -47,15 +47,7 @@ internal static class DemoControls
         BuildNameField(canvas, Click);
     }
 
-    private static AudioClip? LoadClick()
-    {
-        try { return AudioLibrary.LoadFile(ContentRoot.Resolve(ClickSound)); }
-        catch (Exception e) when (e is AudioFormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The demo's click sound cannot be read: {e.Message}");
-            return null;
-        }
-    }
+    private static AudioClip? LoadClick() => GameClips.At(ClickSound);
 
     private static void BuildShakeSlider(Canvas canvas, DemoShaker? shaker, Action click)
     {

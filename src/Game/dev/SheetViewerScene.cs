@@ -31,11 +31,9 @@ public static class SheetViewerScene
 
     public static void Build(Scene scene)
     {
+        ContentFolders.Use(Runtime.Current);
         var sheets = SpriteSheetCache.Of(Runtime.Current);
-        sheets.Folder ??= ContentFolder.PathOf("sprites");
         var graphs = AnimatorControllerCache.Of(Runtime.Current);
-        graphs.Folder ??= ContentFolder.PathOf("animations");
-        BitmapFont.Default ??= BitmapFont.Load(ContentFolder.PathOf("fonts", "pixel.png"), ContentFolder.PathOf("fonts", "pixel.json"));
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using GloamKnights.Progression;
 using Microsoft.Xna.Framework;
@@ -14,7 +15,7 @@ namespace GloamKnights.Enemies;
 /// walls, stops at its weapon's reach and attacks through its animation, is knocked back when hit, and on death
 /// counts for the daily quest, drops its loot and goes. One in ten is rolled as a stronger omega.
 /// </summary>
-public class Enemy_Script : Behaviour
+public class Enemy_Script : Behaviour, IDamageable
 {
     public enum weaponType { Unarmed = 0, Melee = 1, Espada = 2, Lanza = 3, Slime = 4, Creeper = 5 }
 
@@ -265,6 +266,8 @@ public class Enemy_Script : Behaviour
     }
 
     // --- hits -------------------------------------------------------------------------------------------------------
+
+    bool IDamageable.IsDead => isDead;
 
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {

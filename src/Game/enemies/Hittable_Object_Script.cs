@@ -1,12 +1,14 @@
 using Engine;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.World.Collectibles;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Enemies;
 
-/// <summary>A breakable or pushable object: with loot it breaks open on the first hit, without it is pushed about.</summary>
-public class Hittable_Object_Script : Behaviour
+/// <summary>A breakable or pushable object (a vase, a breakable chest): with loot it breaks open on the first hit,
+/// without it is pushed about.</summary>
+public class Hittable_Object_Script : Behaviour, IDamageable
 {
     public Rigidbody2D? rb;
     public float knockbackForce = 4f;
@@ -21,6 +23,12 @@ public class Hittable_Object_Script : Behaviour
         rb ??= GetComponent<Rigidbody2D>();
         loot ??= GetComponent<Chest_Script>();
     }
+
+    /// <summary>Broken open and on its way out.</summary>
+    public bool IsDead => isDropingLoot;
+
+    /// <summary>Any hit, whatever its strength, breaks a loot holder open or pushes the object away from the hitter.</summary>
+    public void TakeDamage(int damage, Vector2 from) => TakeKnockback(from);
 
     public void TakeKnockback(Vector2 knockbackDirection)
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Enemies;
 
@@ -11,6 +12,18 @@ public class OneShotEffect : Behaviour
     public float fps = 12f;
     public AudioClip? sound;
     public float minPitch = 0.85f, maxPitch = 1f;
+
+    /// <summary>Makes <paramref name="go"/> an effect of the sheet's frames named by <paramref name="prefix"/>
+    /// ("hit_0", "hit_1"…), drawn over the level, with an optional sound file.</summary>
+    public static OneShotEffect Build(GameObject go, string sheet, string prefix, float fps, string? soundFile)
+    {
+        TemplateParts.Picture(go, null, TemplateParts.EffectOrder);
+        var fx = go.AddComponent<OneShotEffect>();
+        fx.frames = ContentFolders.Sheet(sheet)?.GetSequence(prefix.TrimEnd('_')) ?? new List<Sprite>();
+        fx.fps = fps;
+        if (soundFile is not null) fx.sound = GameClips.At(soundFile);
+        return fx;
+    }
 
     private SpriteRenderer? picture;
     private float age;

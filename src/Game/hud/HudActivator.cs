@@ -6,7 +6,8 @@ using GloamKnights.Progression;
 namespace GloamKnights.Hud;
 
 /// <summary>
-/// A menu station in the level: with the player in its area, interacting opens its menu. The arrow and title above
+/// A menu station in the level: with the player in its area, interacting opens its menu. Put an
+/// <see cref="InteractableObject"/> beside it so the player's interact action reaches it. The arrow and title above
 /// it are hidden while that menu is open.
 /// </summary>
 public abstract class HudActivator : Behaviour, Interactable_Script
@@ -26,19 +27,16 @@ public abstract class HudActivator : Behaviour, Interactable_Script
         if (menuTitle is not null && menuTitle.ActiveSelf != shown) menuTitle.SetActive(shown);
     }
 
+    // The station is handed to the player's interact action by the InteractableObject beside it; here it only
+    // notes whether the player stands in its area.
     public override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
-        isReadyToOpen = true;
-        // Offer itself to the player's interact action when nothing else has.
-        if (other.GetComponent<Player_Controller>() is { } player && player.Interactable is null) player.Interactable = this;
+        if (other.CompareTag("Player")) isReadyToOpen = true;
     }
 
     public override void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
-        isReadyToOpen = false;
-        if (other.GetComponent<Player_Controller>() is { } player && ReferenceEquals(player.Interactable, this)) player.Interactable = null;
+        if (other.CompareTag("Player")) isReadyToOpen = false;
     }
 
     public void Interact(Player_Controller player)

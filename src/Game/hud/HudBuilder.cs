@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using GloamKnights.Hud.Audio;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Hud;
 
@@ -19,9 +20,8 @@ public static class HudBuilder
     /// <summary>The main HUD canvas, where other features (hearts, experience) may hang their pieces.</summary>
     public static Canvas? HudCanvas { get; private set; }
 
-    public static void Build(GameObject? player, Camera camera, string music = WorldMusic)
+    public static void Build(Camera camera, string music = WorldMusic)
     {
-        _ = player;
         AudioServices.Ensure();
         Ads.AdsManagement.EnsureService();
         UiKit.EventSystem();
@@ -36,6 +36,7 @@ public static class HudBuilder
         MenuBuilders.PauseMenu(menus.Transform);
         MenuBuilders.DeathMenu(menus.Transform);
         MenuBuilders.PopUp(menus.Transform);
+        menus.AddComponent<SaveProblemNotice>();
     }
 
     /// <summary>The scene's music manager, starting <paramref name="track"/> (a name from the music library).</summary>

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Hud;
@@ -27,8 +28,7 @@ public sealed class StationTemplates : ITemplateSource
 
     private static void Build<T>(GameObject root, string board) where T : HudActivator, new()
     {
-        GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
-        var sheet = SpriteSheetCache.Of(Runtime.Current).Get(Sheet);
+        var sheet = ContentFolders.Sheet(Sheet);
         var picture = root.AddComponent<SpriteRenderer>();
         picture.Sprite = sheet?.Get(board);
         picture.SortingOrder = -5;
@@ -46,6 +46,7 @@ public sealed class StationTemplates : ITemplateSource
 
         var station = root.AddComponent<T>();
         station.visualArrow = arrow;
+        root.AddComponent<InteractableObject>();
     }
 }
 

@@ -6,6 +6,7 @@ using Engine.UI;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Hud;
 
@@ -30,8 +31,7 @@ public static class UiKit
 
     public static Sprite? Sprite(string name)
     {
-        PlayerTemplates.UseContentFolders(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(Sheet)?.Get(name);
+        return ContentFolders.Sheet(Sheet)?.Get(name);
     }
 
     /// <summary>A screen-space canvas with its own sort order.</summary>

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Text;
 using Engine.UI;
 using GloamKnights.Hud.Audio;
+using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Hud;

@@ -12,11 +12,11 @@ namespace GloamKnights.Player;
 /// <summary>
 /// The on-screen controls: a stick for running and jumping, attack-left and attack-right, shield (held), roll, pause
 /// and two context buttons whose icons show what the player can do with the thing it stands at. Works with touches
-/// and with the mouse.
+/// only; the mouse is never a touch (its clicks strike, whatever lies under them).
 /// </summary>
 /// <remarks>
-/// On a desktop the layer gets out of the way: keyboard or gamepad input fades it out (and lets the pointer through),
-/// a touch or a mouse press on one of its controls brings it back at once.
+/// The layer follows the device in use: it shows when a touch screen is used (and starts shown when the last input
+/// of the run was a touch), and fades out on keyboard, gamepad or mouse use, letting everything through meanwhile.
 /// </remarks>
 public class MobileInput : Behaviour
 {
@@ -25,8 +25,10 @@ public class MobileInput : Behaviour
 
     /// <summary>Stick deflection past which running is at full speed.</summary>
     public const float StickFullSpeed = 0.4f;
-    /// <summary>Seconds (real time) the layer takes to fade out after keyboard or gamepad input.</summary>
+    /// <summary>Seconds (real time) the layer takes to fade out after keyboard, gamepad or mouse input.</summary>
     public const float FadeSeconds = 0.4f;
+    /// <summary>Mouse events this soon after a touch are the system's copies of that touch, not mouse use.</summary>
+    public const double MouseQuietAfterTouchSeconds = 0.5;
 
     /// <summary>An icon name and its picture.</summary>
     public sealed class InteractIcon
@@ -42,12 +44,13 @@ public class MobileInput : Behaviour
     public CanvasGroup? canvasGroup;
     public Action? interactAction, interactAction_HoldDown, interactAction_HoldUp, interactAction_2;
 
-    /// <summary>Every on-screen control, so a mouse press on one of them can bring a faded layer back.</summary>
+    /// <summary>Every on-screen control of the layer.</summary>
     public readonly List<RectTransform> controls = new();
 
     private InputModule? listenedModule;
     private bool hidden;
-    private float fadeTarget = 1f;
+    private float fadeTarget;
+    private double lastTouchAt = double.NegativeInfinity;
     private string? reportedMissing1, reportedMissing2;
 
     public override void Awake()
@@ -68,6 +71,10 @@ public class MobileInput : Behaviour
         SetButton(interactButton_2, null);
         listenedModule = InputSystem.Module;
         if (listenedModule is not null) listenedModule.EventProcessed += OnInputEvent;
+        // A desktop player never sees the layer; a phone player who touched in the last scene sees it at once.
+        bool touching = InputSystem.LastUsedDevice?.IsTouch == true;
+        fadeTarget = touching ? 1f : 0f;
+        if (!hidden) SetGroup(fadeTarget, touching);
     }
 
     public override void OnDisable()
@@ -125,11 +132,12 @@ public class MobileInput : Behaviour
 
     // --- layer control ---------------------------------------------------------------------------------------------
 
+    /// <summary>Gives the layer back to the device in use: shown while a touch screen is used, out of the way
+    /// otherwise.</summary>
     public void ShowInput()
     {
         hidden = false;
-        fadeTarget = 1f;
-        SetGroup(1f, true);
+        SetGroup(fadeTarget, fadeTarget > 0f);
     }
 
     public void HideInput()
@@ -186,32 +194,25 @@ public class MobileInput : Behaviour
 
     private void OnInputEvent(in InputEvent e)
     {
-        if (hidden || e.Device is null) return;
+        if (e.Device is null) return;
         switch (e.Device.Kind)
         {
             case InputDeviceKind.Touchscreen:
             case InputDeviceKind.OnScreen:
-                Reveal();
+                lastTouchAt = listenedModule?.CurrentTime ?? 0;
+                // A hidden layer remembers the touch and shows when it is given back.
+                if (hidden) fadeTarget = 1f;
+                else Reveal();
                 break;
             case InputDeviceKind.Keyboard:
             case InputDeviceKind.Gamepad:
                 if (e.Type == InputEventType.Control) fadeTarget = 0f;
                 break;
             case InputDeviceKind.Mouse:
-                if (e.Type == InputEventType.Control && e.Value.X > 0.5f && IsButtonControl(e.Control) && PointerOnControls(Engine.Input.Mouse.Current?.Position))
-                    Reveal();
+                if (e.Type == InputEventType.Control && (listenedModule?.CurrentTime ?? 0) - lastTouchAt > MouseQuietAfterTouchSeconds)
+                    fadeTarget = 0f;
                 break;
         }
-    }
-
-    private static bool IsButtonControl(InputControl? control) => control is not null && control.Name.EndsWith("Button", StringComparison.Ordinal);
-
-    private bool PointerOnControls(Vector2? screen)
-    {
-        if (screen is not Vector2 at) return false;
-        for (int i = 0; i < controls.Count; i++)
-            if (controls[i] && controls[i].GameObject.ActiveInHierarchy && controls[i].ContainsScreenPoint(at)) return true;
-        return false;
     }
 
     private void Reveal()
@@ -225,7 +226,7 @@ public class MobileInput : Behaviour
         if (hidden || canvasGroup is null || !canvasGroup || canvasGroup.Alpha == fadeTarget) return;
         float step = Time.UnscaledDeltaTime / FadeSeconds;
         float a = fadeTarget > canvasGroup.Alpha ? MathF.Min(fadeTarget, canvasGroup.Alpha + step) : MathF.Max(fadeTarget, canvasGroup.Alpha - step);
-        // Once fading, the pointer passes through to the game; a faded layer comes back on touch or a press over it.
+        // Once fading, touches pass through to the game; a faded layer comes back on the next touch.
         SetGroup(a, fadeTarget > 0f);
         canvasGroup.Alpha = a;
     }

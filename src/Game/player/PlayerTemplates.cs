@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;
 
@@ -38,43 +39,14 @@ public sealed class PlayerTemplates : ITemplateSource
     private static readonly Vector2 CapeAnchor = new(-2.5f * Px, 0.5f * Px), SlashAnchor = new(6f * Px, 1f * Px);
     public const int CapeOrder = 9, BodyOrder = 10, ArmorOrder = 11, ShieldOrder = 12, WeaponOrder = 13, SlashOrder = 14, PetOrder = 8;
 
-    private static AudioClip?[]? sounds;
-
     public void Register(TemplateRegistry templates) => templates.Register(PlayerTemplate, Build);
 
-    /// <summary>Points the engine's sheet and graph caches at the content folder when nothing else has.</summary>
-    public static void UseContentFolders(Runtime runtime)
-    {
-        var sheets = SpriteSheetCache.Of(runtime);
-        sheets.Folder ??= ContentRoot.Resolve("sprites");
-        var graphs = AnimatorControllerCache.Of(runtime);
-        graphs.Folder ??= ContentRoot.Resolve("animations");
-    }
-
     /// <summary>The player's clips, synthesised once per run; a file that cannot be made leaves its slot empty.</summary>
-    public static IReadOnlyList<AudioClip?> Sounds()
-    {
-        if (sounds is not null) return sounds;
-        sounds = new AudioClip?[SoundFiles.Length];
-        for (int i = 0; i < SoundFiles.Length; i++)
-        {
-            var path = ContentRoot.Resolve(SoundFiles[i]);
-            var problems = new List<string>();
-            try { sounds[i] = AudioLibrary.LoadFile(path, problems); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException)
-            {
-                Log.Error($"Player sound {i} ({SoundFiles[i]}) cannot be made: {e.Message}");
-            }
-            foreach (var p in problems) Log.Warning($"Player sound {SoundFiles[i]}: {p}");
-        }
-        return sounds;
-    }
+    public static IReadOnlyList<AudioClip?> Sounds() => Array.ConvertAll(SoundFiles, GameClips.At);
 
     private static void Build(GameObject root)
     {
-        var rt = Runtime.Current;
-        UseContentFolders(rt);
-        var sheet = SpriteSheetCache.Of(rt).Get(Sheet);
+        var sheet = ContentFolders.Sheet(Sheet);
 
         root.Tag = "Player";
         int playerLayer = LayerMask.NameToLayer(GameLayers.Player);
@@ -164,25 +136,5 @@ public sealed class PlayerTemplates : ITemplateSource
         a.ControllerName = graph;
         r.GameObject.AddComponent<AnimatorFollower>().leader = leader;
         return r;
-    }
-}
-
-/// <summary>The game's named physics layers.</summary>
-public static class GameLayers
-{
-    public const string Ground = "Ground", Player = "Player", Enemy = "Enemigo";
-    public const int GroundLayer = 8, PlayerLayer = 9, EnemyLayer = 10;
-
-    /// <summary>Names the layers (before a level is built, so its ground takes the "Ground" layer).</summary>
-    public static void Name()
-    {
-        Ensure(GroundLayer, Ground);
-        Ensure(PlayerLayer, Player);
-        Ensure(EnemyLayer, Enemy);
-    }
-
-    private static void Ensure(int layer, string name)
-    {
-        if (LayerMask.NameToLayer(name) < 0 && LayerMask.LayerToName(layer).Length == 0) LayerMask.SetLayerName(layer, name);
     }
 }

@@ -5,10 +5,9 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
-using GloamKnights.Bosses;
 using GloamKnights.Dialogue;
-using GloamKnights.Enemies;
 using GloamKnights.Foundation;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using GloamKnights.Player.Equipment;
 using GloamKnights.Progression;
@@ -17,7 +16,7 @@ using Microsoft.Xna.Framework;
 namespace GloamKnights.Player;
 
 /// <summary>The player character: movement, jump, roll, strike, block, health, shield, experience and equipment.</summary>
-public class Player_Controller : Behaviour
+public class Player_Controller : Behaviour, IDamageable
 {
     private static Player_Controller? instance;
     public static Player_Controller? Instance => Singleton.Live(instance);
@@ -33,6 +32,9 @@ public class Player_Controller : Behaviour
     /// <summary>After a break the regeneration clock starts this far below zero: 5 s instead of 3.</summary>
     public const float ShieldBrokenClockStart = -2f;
     public const float HitStunSeconds = 1f;
+    /// <summary>After a hazard (spikes) hurts, the player is untouchable this long, so standing in it costs one hit per
+    /// window rather than one per physics step.</summary>
+    public const float HazardInvulnerableSeconds = 1f;
     public const float DeathSequenceSeconds = 2f;
     public const float ReviveSeconds = 1f;
     public const float BlockSpeedDivisor = 2.5f;
@@ -326,17 +328,9 @@ public class Player_Controller : Behaviour
         Physics2D.OverlapCircleAll(centre, attackRange, strikeHits);
         for (int i = 0; i < strikeHits.Count; i++)
         {
-            var go = strikeHits[i].GameObject;
-            if (go == GameObject) continue;
-            if (go.GetComponent<Enemy_Script>() is { } enemy)
-            {
-                if (!enemy.isDead) enemy.TakeDamage(attackDamage, from);
-            }
-            else if (go.GetComponent<Boss_Script>() is { } boss)
-            {
-                if (!boss.isDead) boss.TakeDamage(attackDamage, from);
-            }
-            else if (go.GetComponent<Hittable_Object_Script>() is { } hittable) hittable.TakeKnockback(from);
+            var target = strikeHits[i].GameObject.GetComponent<IDamageable>();
+            if (target is null || ReferenceEquals(target, this) || target.IsDead) continue;
+            target.TakeDamage(attackDamage, from);
         }
     }
 
@@ -430,6 +424,8 @@ public class Player_Controller : Behaviour
 
     // --- hits --------------------------------------------------------------------------------------------------------
 
+    bool IDamageable.IsDead => isDead;
+
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {
         if (isInvulnerable) return;
@@ -505,6 +501,11 @@ public class Player_Controller : Behaviour
     public override void OnTriggerEnter2D(Collider2D other)
     {
         if (isDead) return;
+        if (other.CompareTag(LevelLoader.HazardTag))
+        {
+            TouchHazard(other);
+            return;
+        }
         bool arrow = other.CompareTag("Flecha");
         if (!arrow && !other.CompareTag("Proyectil")) return;
         float scale = Transform.LocalScale.X;
@@ -522,8 +523,24 @@ public class Player_Controller : Behaviour
 
     public override void OnTriggerStay2D(Collider2D other)
     {
-        if (isDead || body is null || !other.CompareTag("Stair")) return;
+        if (isDead) return;
+        if (other.CompareTag(LevelLoader.HazardTag))
+        {
+            TouchHazard(other);
+            return;
+        }
+        if (body is null || !other.CompareTag("Stair")) return;
         body.Velocity = new Vector2(body.Velocity.X, StairClimbSpeed);
+    }
+
+    /// <summary>A level hazard hurts by the damaging-hit rules (nothing while invulnerable or hit-stunned in the air);
+    /// a hit that cost health opens the invulnerability window.</summary>
+    private void TouchHazard(Collider2D region)
+    {
+        if (isInvulnerable || region.GetComponent<HazardZone>() is not { } hazard) return;
+        int before = currentHealth;
+        TakeDamage(hazard.Damage, region.Transform.Position);
+        if (currentHealth < before && !isDead) MakeInvulnerable(HazardInvulnerableSeconds);
     }
 
     public override void OnCollisionStay2D(Collision2D collision)

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Player;
 
@@ -25,8 +26,7 @@ public static class TouchLayer
     public static MobileInput Build()
     {
         var rt = Runtime.Current;
-        PlayerTemplates.UseContentFolders(rt);
-        var sheet = SpriteSheetCache.Of(rt).Get(Sheet);
+        var sheet = ContentFolders.Sheet(Sheet);
         if (EventSystem.Current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var root = new GameObject("Touch Layer");
@@ -35,6 +35,8 @@ public static class TouchLayer
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.SortOrder = CanvasOrder;
+        // Mouse clicks pass through to the game: a click to strike is never a touch on a button under it.
+        canvas.TouchOnly = true;
         root.AddComponent<CanvasGroup>();
         var input = root.AddComponent<MobileInput>();
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using GloamKnights.Player;
@@ -30,7 +31,7 @@ public static class IngameScene
         var rt = Runtime.Current;
         GameLayers.Name();
         TemplateCatalog.RegisterAll(rt.Templates);
-        PlayerTemplates.UseContentFolders(rt);
+        ContentFolders.Use(rt);
 
         var level = LevelLoader.Load(levelMap);
         if (level is null) Log.Error($"The level {levelMap} could not be built; the player starts in an empty scene");
@@ -43,16 +44,14 @@ public static class IngameScene
 
         // --- features: one line each ----------------------------------------------------------------------------
         // Interface canvas, hearts and experience:   (hud)
-        Hud.HudBuilder.Build(player, camera);
+        Hud.HudBuilder.Build(camera);
         HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
-        // Pause and death menus:                    (hud)
+        // Achievements, daily quests, skins, pets:   (progression)
+        Progression.ProgressionBuilder.Build(player, camera);
         // Boss health bar:                          (bosses)
         if (HudBuilder.HudCanvas is not null) Bosses.BossBar_Manager.Build(HudBuilder.HudCanvas.Transform);
-        // Achievements:                             (progression)
-        if (Progression.Achievement_Manager.Instance is null) new GameObject("Achievements").AddComponent<Progression.Achievement_Manager>();
-        _ = camera;
     }
 
     private static Camera BuildCamera(GameObject? player)

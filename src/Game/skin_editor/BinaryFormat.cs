@@ -129,10 +129,26 @@ public static class BinaryFormat
             using var input = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(input, new PayloadOptions(), leaveOpen: false);
         }
-        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException or ArgumentException or FormatException or DecoderFallbackException or OverflowException)
+        catch (Exception e) when (IsMalformedGraph(e))
         {
             throw new InvalidDataException($"The skin data is not a valid object graph: {e.Message}", e);
         }
+        // The decoder checks the records' shape only; a member of the wrong type or a dangling reference surfaces
+        // while the fields are read, so those reads count as decoding too.
+        try { return ReadSkin(root); }
+        catch (Exception e) when (IsMalformedGraph(e))
+        {
+            throw new InvalidDataException($"The skin data holds a malformed field: {e.Message}", e);
+        }
+    }
+
+    private static bool IsMalformedGraph(Exception e) =>
+        e is SerializationException or EndOfStreamException or NotSupportedException or ArgumentException or FormatException
+            or DecoderFallbackException or OverflowException or InvalidOperationException or KeyNotFoundException
+            or InvalidCastException or IndexOutOfRangeException;
+
+    private static SkinData ReadSkin(SerializationRecord root)
+    {
         // Classes are matched by their namespace-free names; the library they claim to come from does not matter.
         if (root is not ClassRecord skin || skin.TypeName.FullName != "SkinData")
             throw new InvalidDataException($"The object graph holds a {Describe(root)}, not a SkinData");
@@ -151,10 +167,14 @@ public static class BinaryFormat
         {
             if (items[i] is not ClassRecord c || c.TypeName.FullName != "SerialColor")
                 throw new InvalidDataException($"Pixel {i} is not a SerialColor");
+            foreach (var channel in Channels)
+                if (!c.HasMember(channel)) throw new InvalidDataException($"Pixel {i} has no '{channel}'");
             pixels[i] = new SerialColor(c.GetSingle("r"), c.GetSingle("g"), c.GetSingle("b"), c.GetSingle("a"));
         }
         return new SkinData(name, pixels);
     }
+
+    private static readonly string[] Channels = { "r", "g", "b", "a" };
 
     private static string Describe(SerializationRecord r) => r is ClassRecord c ? $"'{c.TypeName.FullName}'" : r.RecordType.ToString();
 }

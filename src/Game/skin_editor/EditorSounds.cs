@@ -14,7 +14,7 @@ public class EditorSounds : Behaviour
         "sounds/editor_undo.json", "sounds/Select.json",
     };
     private const int Undo = 4, Button = 5;
-    private static AudioClip?[]? clips;
+    private AudioClip?[]? clips;
 
     private AudioSource? source;
     private SkinEditorManager? manager;
@@ -49,19 +49,5 @@ public class EditorSounds : Behaviour
         source?.PlayOneShot(clips[index]);
     }
 
-    private static AudioClip?[] Load()
-    {
-        var result = new AudioClip?[Files.Length];
-        for (int i = 0; i < Files.Length; i++)
-        {
-            var problems = new List<string>();
-            try { result[i] = AudioLibrary.LoadFile(ContentRoot.Resolve(Files[i]), problems); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException)
-            {
-                Log.Error($"Editor sound {Files[i]} cannot be made: {e.Message}");
-            }
-            foreach (var p in problems) Log.Warning($"Editor sound {Files[i]}: {p}");
-        }
-        return result;
-    }
+    private static AudioClip?[] Load() => Array.ConvertAll(Files, GameClips.At);
 }

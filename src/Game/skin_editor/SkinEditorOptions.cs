@@ -38,15 +38,17 @@ public class SkinEditorOptions : Behaviour
     {
         var sprite = SkinEditorManager.instance?.CurrentSprite;
         if (sprite is null) { Log.Warning("There is no skin in the editor to save"); return; }
-        try { SkinExporter.ExportToInternal(sprite, GetNameFromInput()); }
+        bool saved;
+        try { saved = SkinExporter.ExportToInternal(sprite, GetNameFromInput()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a locked folder: the old file is still there, and the player must not read "saved".
             Log.Error("Could not save the skin: " + e.Message);
-            PopUpManager.ShowSimplePopUp("Skin no guardada", "Tu skin no ha podido guardarse", "OK", "Deny");
-            return;
+            saved = false;
         }
-        PopUpManager.ShowSimplePopUp("Skin guardada", "Tu skin ha sido guardada con éxito", "OK", "levelUp");
+        // A name that stands for no file ("." or "..") saved nothing either.
+        if (saved) PopUpManager.ShowSimplePopUp("Skin guardada", "Tu skin ha sido guardada con éxito", "OK", "levelUp");
+        else PopUpManager.ShowSimplePopUp("Skin no guardada", "Tu skin no ha podido guardarse", "OK", "Deny");
     }
 
     public void ExportSkinToImage() => Confirm(ExpSkin, new PopUpParameters("EXPORTAR SKIN A IMAGEN",

@@ -31,16 +31,17 @@ public static class SkinExporter
         return safe + Extension;
     }
 
-    /// <summary>Writes the skin file of <paramref name="name"/> from every pixel of the sprite's texture. File-system
-    /// failures reach the caller.</summary>
-    public static void ExportToInternal(Sprite spr, string name)
+    /// <summary>Writes the skin file of <paramref name="name"/> from every pixel of the sprite's texture; false (logged)
+    /// when the name stands for no file. File-system failures reach the caller.</summary>
+    public static bool ExportToInternal(Sprite spr, string name)
     {
         var fileName = FileNameFor(name);
-        if (fileName is null) { Log.Warning($"A skin cannot be stored under the name '{name}'"); return; }
+        if (fileName is null) { Log.Warning($"A skin cannot be stored under the name '{name}'"); return false; }
         var data = new SkinData(name, spr.Texture.GetPixelsBottomUp());
         var bytes = GZipUtility.Compress(BinaryFormat.Serialize(data));
         FileSystem.SaveBytes(Folder, fileName, bytes);
         Log.Info("Skin exported to " + Folder + "/" + fileName);
+        return true;
     }
 
     /// <summary>Reads the skin file of <paramref name="name"/>; any failure is logged and yields null.</summary>
@@ -54,7 +55,7 @@ public static class SkinExporter
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error("Error importing skin: " + e.Message);
+            Log.Error($"Error importing skin: {FileNameFor(name) ?? $"'{name}'"}: {e.Message}");
             return null;
         }
     }

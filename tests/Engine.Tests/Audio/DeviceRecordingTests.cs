@@ -21,11 +21,12 @@ public class DeviceRecordingTests : IDisposable
         string tool = Path.Combine(ContentSoundTests.Root(), "tools", "SoundBuilder", "bin", config, "net10.0", "SoundBuilder.dll");
         Assert.True(File.Exists(tool), $"the sound tool is not built: {tool}");
         string wav = Path.Combine(dir, "out.wav");
-        var env = WaveRecorder.WriteConfig(Path.Combine(dir, "alsoft.conf"), wav);
+        // Every variable the child needs, so a drivers list in this machine's environment cannot silence the recording.
+        var env = WaveRecorder.ChildEnvironment(Path.Combine(dir, "alsoft.conf"), wav);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(tool);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[env.Key] = env.Value;
+        foreach (var (name, value) in env) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the sound tool did not finish");

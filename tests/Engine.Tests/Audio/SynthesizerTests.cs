@@ -82,8 +82,9 @@ public class SynthesizerTests
         { "{ \"layers\": [ { \"wave\": \"organ\" } ] }", "not valid" },
         { "{ \"layers\": [ { \"wav\": \"sine\" } ] }", "not valid" },                   // a misspelt field is an error, not ignored
         { "[1, 2]", "not valid" },
-        { "{ \"layers\": [ { \"envelope\": { \"attack\": 0, \"decay\": 0, \"hold\": 0, \"release\": 0 } } ] }", "lasts no time" },
-        { "{ \"layers\": [ { \"envelope\": { \"hold\": 60 } } ] }", "at most 30 s" },
+        { "{ \"layers\": [ { \"wave\": \"square\", \"envelope\": { \"attack\": 0, \"decay\": 0, \"hold\": 0, \"release\": 0 } } ] }", "lasts no time" },
+        { "{ \"layers\": [ { \"wave\": \"square\", \"envelope\": { \"hold\": 60 } } ] }", "at most 30 s" },
+        { "{ \"layers\": [ { \"frequency\": 440 } ] }", "Wave" },                      // a layer that lost its wave shape
     };
 
     [Theory]
@@ -99,7 +100,7 @@ public class SynthesizerTests
     public void Out_of_range_values_are_corrected_and_reported()
     {
         var problems = new List<string>();
-        var def = SoundDefinition.Parse("""{ "sampleRate": 96000, "layers": [ { "duty": 2, "frequency": -5, "envelope": { "attack": -1, "sustain": 3 } } ] }""", "odd.json", problems);
+        var def = SoundDefinition.Parse("""{ "sampleRate": 96000, "layers": [ { "wave": "square", "duty": 2, "frequency": -5, "envelope": { "attack": -1, "sustain": 3 } } ] }""", "odd.json", problems);
 
         Assert.Equal(44100, def.SampleRate);
         var layer = def.Layers[0];

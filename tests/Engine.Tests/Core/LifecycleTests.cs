@@ -402,3 +402,50 @@ public class LifecycleTests
         public int maxHealth = 5;
     }
 }
+
+public class DestroyedBeforeStartTests
+{
+    private sealed class LosesInAwake : Behaviour
+    {
+        public static int Starts;
+        public bool destroyObject;
+        public override void Awake()
+        {
+            if (destroyObject) Destroy(GameObject); else Destroy(this);
+        }
+        public override void Start() => Starts++;
+    }
+
+    private sealed class Counts : Behaviour
+    {
+        public static int Starts;
+        public override void Start() => Starts++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_asked_to_go_before_its_first_frame_never_starts(bool destroyObject)
+    {
+        var host = new HeadlessHost();
+        LosesInAwake.Starts = 0;
+        Counts.Starts = 0;
+        host.LoadScene("s", _ =>
+        {
+            var loser = new GameObject("loser");
+            using (Runtime.Current.Construct())
+            {
+                loser.AddComponent<LosesInAwake>().destroyObject = destroyObject;
+                // A child of a doomed object goes with it, so it does not start either.
+                var child = new GameObject("child");
+                child.Transform.SetParent(loser.Transform);
+                child.AddComponent<Counts>();
+            }
+        });
+
+        host.Step(2);
+
+        Assert.Equal(0, LosesInAwake.Starts);
+        Assert.Equal(destroyObject ? 0 : 1, Counts.Starts);
+    }
+}

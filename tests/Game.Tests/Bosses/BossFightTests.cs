@@ -67,7 +67,7 @@ public class BossFightTests
         Assert.True(arena.Host.StepUntil(() => !arena.BossObject, 600), "the boss never left");
         Assert.Equal(1, counter.Calls.GetValueOrDefault("GiveLoot"));
         Assert.True(GameObject.FindObjectsOfType<Coin_Script>().Count >= coinsBefore + 3, "no loot dropped");
-        Assert.True(Achievement_Manager.Instance!.IsUnlocked(achievement));
+        Assert.True(Achievement_Manager.IsUnlocked(Achievement_Manager.Instance!.achievementList!, achievement));
         arena.Host.Step(2);
         Assert.False(arena.Activator.isInBattle);
         Assert.False(arena.Bar.bossBar!.GameObject.ActiveSelf && arena.Bar.bossBar.AnchoredPosition.Y < 0, "the bar is still shown");

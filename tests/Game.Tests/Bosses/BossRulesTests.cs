@@ -199,16 +199,20 @@ public class BossRulesTests
     }
 
     [Fact]
-    public void An_achievement_is_stored_once_by_its_picture_name()
+    public void A_beaten_boss_counts_once_for_the_daily_quest_and_its_achievement_once()
     {
         using var arena = new BossArena("boss_orvek");
-        var achievements = Achievement_Manager.Instance!;
-        Assert.False(achievements.IsUnlocked("Derrota a Orvek"));
-        achievements.UnlockAchievement("Derrota a Orvek");
-        Assert.True(achievements.IsUnlocked("Derrota a Orvek"));
-        Assert.Equal(1, Engine.Storage.PlayerPrefs.GetInt(GloamKnights.Foundation.StoredKeys.AchievementUnlocked("ach_boss_orvek")));
-        achievements.UnlockAchievement("Derrota a Orvek");
-        achievements.UnlockAchievement("no such achievement");
-        Assert.True(achievements.IsUnlocked("Derrota a Orvek"));
+        QuestTracker.SetQuestTracker(1, new QuestData { questType = QuestData.QuestType.KillBosses, questQuantity = 5 });
+        arena.Enter();
+        var body = arena.Body;
+        body.TakeDamage(body.maxHealth, Vector2.Zero);
+        arena.Host.Step(3);
+        body.isDead = true;
+        Assert.Equal(1, QuestTracker.GetQuestTracker(1)!.currentProgress);
+        Assert.True(arena.Host.StepUntil(() => !arena.BossObject, 600));
+        var list = Achievement_Manager.Instance!.achievementList!;
+        Assert.True(Achievement_Manager.IsUnlocked(list, "Derrota a Orvek"));
+        Assert.Equal(1, QuestTracker.GetQuestTracker(1)!.currentProgress);
     }
+
 }

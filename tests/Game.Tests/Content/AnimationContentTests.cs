@@ -2,6 +2,8 @@ using Engine;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Rendering;
+using GloamKnights.Foundation;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Boot;
 using GloamKnights.Dev;
 
@@ -15,8 +17,8 @@ public sealed class AnimationContentTests
     {
         Log.ToConsole = false;
         var host = new Game.Tests.Hud.HudHost();
-        SpriteSheetCache.Of(host.Runtime).Folder = ContentFolder.PathOf("sprites");
-        AnimatorControllerCache.Of(host.Runtime).Folder = ContentFolder.PathOf("animations");
+        SpriteSheetCache.Of(host.Runtime).Folder = ContentRoot.Resolve("sprites");
+        AnimatorControllerCache.Of(host.Runtime).Folder = ContentRoot.Resolve("animations");
         return host;
     }
 
@@ -30,7 +32,7 @@ public sealed class AnimationContentTests
         var problems = new List<string>();
         foreach (var name in names)
         {
-            var text = File.ReadAllText(ContentFolder.PathOf("animations", name + ".json"));
+            var text = File.ReadAllText(ContentRoot.Resolve("animations/" + name + ".json"));
             var graph = AnimatorControllerLoader.Parse(text, name, sheets.Get, problems);
             foreach (var state in graph.States)
                 if (state.Clip is { } clip)
@@ -105,10 +107,10 @@ public sealed class AnimationContentTests
         {
             host.Host.LoadScene("templates", _ =>
             {
-                GloamKnights.Player.GameLayers.Name();
+                GameLayers.Name();
                 var templates = Runtime.Current.Templates;
                 GloamKnights.Foundation.Content.TemplateCatalog.RegisterAll(templates);
-                GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
+                GloamKnights.Foundation.Content.ContentFolders.Use(Runtime.Current);
                 float x = 0;
                 foreach (var name in templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray())
                     templates.Instantiate(templates.Get(name)!, new Microsoft.Xna.Framework.Vector2(x += 20, 50), 0f, null);

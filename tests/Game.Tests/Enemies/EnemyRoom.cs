@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Storage;
+using GloamKnights.Foundation;
 using GloamKnights.Enemies;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;

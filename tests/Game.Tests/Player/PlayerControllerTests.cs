@@ -1,4 +1,5 @@
 using Engine;
+using GloamKnights.Enemies.Hazards;
 using GloamKnights.Hud;
 using GloamKnights.Player;
 using GloamKnights.Player.Equipment;
@@ -269,8 +270,8 @@ public class PlayerStrikeTests : PlayerTest
     public void An_open_strike_window_knocks_a_practice_crate_in_reach_away_from_the_player()
     {
         var rig = PlayerRig.Create();
-        new PracticeTemplates().Register(rig.Host.Runtime.Templates);
-        var crate = rig.Host.Runtime.Templates.Instantiate(PracticeTemplates.CrateTemplate, new Vector2(0.45f, 0))!;
+        new HazardTemplates().Register(rig.Host.Runtime.Templates);
+        var crate = rig.Host.Runtime.Templates.Instantiate(HazardTemplates.TrainingCrate, new Vector2(0.45f, 0))!;
         rig.Step(3);
         Assert.Equal(0f, crate.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X, 2);
         rig.Player.canHurt = true;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 

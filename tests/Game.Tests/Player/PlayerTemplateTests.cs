@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
 using GloamKnights.Player.Equipment;

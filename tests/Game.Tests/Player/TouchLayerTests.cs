@@ -87,17 +87,40 @@ public sealed class TouchLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_presses_the_on_screen_buttons_without_striking()
+    public void On_a_desktop_the_layer_starts_out_of_the_way_and_a_touch_shows_it()
     {
-        devices.MoveMouse(CentreOf("Shield"));
+        var group = layer.canvasGroup!;
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+        devices.TouchDown(3, new Vector2(640, 360));
+        rig.Step();
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+    }
+
+    /// <summary>A click to strike where a touch button sits strikes: the mouse is never a touch press, even while
+    /// the layer is up after a touch, and its use fades the layer out.</summary>
+    [Theory]
+    [InlineData("Shield")]
+    [InlineData("Roll")]
+    [InlineData("Stick")]
+    public void A_mouse_click_over_a_touch_control_strikes_and_never_presses_it(string control)
+    {
+        devices.TouchDown(3, new Vector2(640, 300));
+        rig.Step();
+        devices.TouchUp(3, new Vector2(640, 300));
+        rig.StepSeconds((float)MobileInput.MouseQuietAfterTouchSeconds + 0.1f);
+        Assert.Equal(1f, layer.canvasGroup!.Alpha);
+
+        devices.MoveMouse(CentreOf(control));
         rig.Step();
         devices.MouseDown();
         rig.Step(2);
-        Assert.Equal(rig.Player.initialSpeed / Player_Controller.BlockSpeedDivisor, rig.Player.speed, 4);
-        Assert.False(rig.Player.lockAttackDirection);
+        Assert.True(rig.Player.lockAttackDirection, "the click did not strike");
+        Assert.False(rig.Player.IsRolling);
+        Assert.Equal(rig.Player.initialSpeed, rig.Player.speed, 4);   // not blocking
+        Assert.Equal(0f, layer.JoystickInput().X);
         devices.MouseUp();
-        rig.Step();
-        Assert.Equal(rig.Player.initialSpeed, rig.Player.speed, 4);
+        rig.StepSeconds(MobileInput.FadeSeconds + 0.1f);
+        Assert.Equal((0f, false), (layer.canvasGroup.Alpha, layer.canvasGroup.BlocksRaycasts));
     }
 
     [Theory]

@@ -62,6 +62,16 @@ public sealed class SkinEditorOptionsTests : IDisposable
         finally { DataFolder.Configure("GloamKnightsTests", folder); File.Delete(blocked); }
     }
 
+    [Theory]
+    [InlineData(".")]
+    [InlineData("..")]
+    public void A_name_that_stands_for_no_file_is_not_reported_saved(string name)
+    {
+        Editor.skinNameInput!.Text = name;
+        Options.SvSkin();
+        Assert.Equal("Skin no guardada", PopUps.title!.Value);
+    }
+
     [Fact]
     public void Saving_with_an_empty_name_fills_in_MI_SKIN_and_stores_the_painted_pixels()
     {

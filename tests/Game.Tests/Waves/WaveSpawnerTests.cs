@@ -102,6 +102,7 @@ public class WaveSpawnerTests : IDisposable
     [Fact]
     public void With_three_waves_the_index_runs_0_1_2_2_and_the_countdown_ends_at_zero()
     {
+        GloamKnights.Progression.QuestTracker.SetQuestTracker(1, new GloamKnights.Progression.QuestData { questType = GloamKnights.Progression.QuestData.QuestType.SurviveRaids, questQuantity = 10 });
         Build(1, 1, 1);
         var indices = new List<int>();
         for (int i = 0; i < 4; i++)
@@ -113,6 +114,8 @@ public class WaveSpawnerTests : IDisposable
             host.Step(2);
         }
         Assert.Equal(new[] { 0, 1, 2, 2 }, indices);
+        // Each wave survived counted once for the raids quest (three done, the fourth still being fought).
+        Assert.Equal(3, GloamKnights.Progression.QuestTracker.GetQuestTracker(1)!.currentProgress);
         host.StepSeconds(10.5f);
         Assert.Equal(0f, spawner.currentTimeBetweenWaves);
         Assert.Equal("Siguiente oleada en 0...", countdown.Value);

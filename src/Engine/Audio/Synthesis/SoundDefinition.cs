@@ -60,7 +60,8 @@ public sealed record Envelope
 /// </summary>
 public sealed record SoundLayer
 {
-    public Waveform Wave { get; init; } = Waveform.Square;
+    /// <summary>The wave shape; every layer names one, so a layer that lost it is an error rather than a square.</summary>
+    [JsonRequired] public Waveform Wave { get; init; } = Waveform.Square;
 
     /// <summary>Pulse width of the square wave, 0.05–0.95.</summary>
     public float Duty { get; init; } = 0.5f;

@@ -1,9 +1,7 @@
 using Engine;
 using Engine.Physics;
-using GloamKnights.Bosses;
-using GloamKnights.Enemies;
+using GloamKnights.Foundation;
 using GloamKnights.Hud;
-using GloamKnights.Player;
 
 namespace GloamKnights.Enemies.Hazards;
 
@@ -25,15 +23,12 @@ public class Rock_Script : Behaviour
 
     public override void OnTriggerEnter2D(Collider2D other)
     {
-        var go = other.GameObject;
-        var at = Transform.Position;
-        if (other.CompareTag("Player") && go.GetComponent<Player_Controller>() is { isDead: false } player)
-            player.TakeDamage(damage, at);
-        if (other.CompareTag("Enemigo") && go.GetComponent<Enemy_Script>() is { isDead: false } enemy)
-            enemy.TakeDamage(damage * damageMultiplier, at);
-        if (other.CompareTag("Boss") && go.GetComponent<Boss_Script>() is { isDead: false } boss)
-            boss.TakeDamage(damage * damageMultiplier, at);
-        if (other.CompareTag("Vase") && go.GetComponent<Hittable_Object_Script>() is { containsLoot: true } vase)
-            vase.TakeKnockback(at);
+        var target = other.GameObject.GetComponent<IDamageable>();
+        if (target is null || target.IsDead) return;
+        // A blast breaks vases that hold loot open but leaves empty ones where they stand.
+        if (target is Hittable_Object_Script { containsLoot: false }) return;
+        // The multiplier is for the level's creatures; the player always takes the plain damage.
+        int amount = other.CompareTag("Player") ? damage : damage * damageMultiplier;
+        target.TakeDamage(amount, Transform.Position);
     }
 }

@@ -160,6 +160,7 @@ internal static class LevelColliders
         foreach (var (r, damage) in geo.Hazards)
         {
             var go = Region(collision, "Hazard", r);
+            go.Tag = LevelLoader.HazardTag;
             go.AddComponent<HazardZone>().Damage = damage;
         }
     }

@@ -58,6 +58,8 @@ public static class LevelLoader
     public const string ActiveProperty = "active";
     public const string RoomsLayerName = "Rooms";
     public const string StairTag = "Stair";
+    /// <summary>The tag of hazard regions (spikes), which the player checks before looking for the zone.</summary>
+    public const string HazardTag = "Hazard";
 
     /// <summary>Reads and builds a map under the content folder (or an absolute path). Returns null when the map
     /// cannot be read; the problem names the file and the field.</summary>
@@ -197,7 +199,25 @@ public static class LevelLoader
                 foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard) && grid.HazardDamage(x, y) == d))
                     geo.Hazards.Add((space.CellsToWorld(r), d));
 
+            ReportMissingGround(geo);
             LevelColliders.Build(collision, geo, space);
+        }
+
+        private int collidingTiles;
+
+        /// <summary>A map whose colliding layers hold tiles but not one solid cell has no ground: the player would
+        /// fall out of the room. That is a damaged tileset (its "tiles" list lost) or a mistake, never a design.</summary>
+        private void ReportMissingGround(LevelGeometry geo)
+        {
+            if (collidingTiles == 0 || geo.Solid.Count > 0) return;
+            bool blamed = false;
+            foreach (var r in map.Tilesets)
+            {
+                if (r.Tileset.Tiles.Count > 0) continue;
+                problems.Add(ContentRoot.Describe(r.Tileset.Path), "tiles", $"is missing, so no tile of '{r.Tileset.Name}' is solid and {mapName} has no ground");
+                blamed = true;
+            }
+            if (!blamed) problems.Add(mapName, "layers", "no placed tile is solid (no tile has the 'solid' property), so the level has no ground");
         }
 
         /// <summary>A tile layer's offset in whole cells. Collision cannot follow a part of a cell, so such an offset
@@ -230,6 +250,7 @@ public static class LevelLoader
                         continue;
                     }
                     if (!collides) continue;
+                    collidingTiles++;
                     var kind = layerKind | KindOf(ts.GetTileProperties(local), out int damage);
                     if (kind != TileKind.None) grid.Add(cx + shift.X, cy + shift.Y, kind, Math.Max(layerDamage, damage));
                 }

@@ -46,8 +46,8 @@ public sealed class TileRegion : Behaviour
     public bool Contains(Vector2 worldPoint) => Bounds.Contains(worldPoint);
 }
 
-/// <summary>A region of hazard tiles (spikes): touching it costs <see cref="Damage"/> health. The tile property
-/// "damage" sets it; regions are merged only across tiles of equal damage.</summary>
+/// <summary>A region of hazard tiles (spikes): the player touching it takes <see cref="Damage"/> by its usual damage
+/// rules. The tile property "damage" sets it; regions are merged only across tiles of equal damage.</summary>
 public sealed class HazardZone : Behaviour
 {
     public const int DefaultDamage = 1;

@@ -30,8 +30,6 @@ public sealed class HeartsHud : ITemplateSource
     public static readonly Vector2 BarPosition = new(30f, -88f);
     public const int CanvasOrder = 10;
 
-    private static AudioClip? xpClip;
-    private static bool xpClipTried;
 
     public void Register(TemplateRegistry templates) => templates.Register(HeartTemplate, BuildHeart);
 
@@ -143,23 +141,7 @@ public sealed class HeartsHud : ITemplateSource
     private static Vector2 PixelSize(Sprite? sprite, Vector2 fallbackPixels) =>
         (sprite is not null ? new Vector2(sprite.Rect.Width, sprite.Rect.Height) : fallbackPixels) * PixelScale;
 
-    private static SpriteSheet? Sheets()
-    {
-        PlayerTemplates.UseContentFolders(Runtime.Current);
-        return SpriteSheetCache.Of(Runtime.Current).Get(Sheet);
-    }
+    private static SpriteSheet? Sheets() => ContentFolders.Sheet(Sheet);
 
-    private static AudioClip? XpClip()
-    {
-        if (xpClipTried) return xpClip;
-        xpClipTried = true;
-        var problems = new List<string>();
-        try { xpClip = AudioLibrary.LoadFile(ContentRoot.Resolve(XpSoundFile), problems); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException)
-        {
-            Log.Error($"The experience sound ({XpSoundFile}) cannot be made: {e.Message}");
-        }
-        foreach (var p in problems) Log.Warning($"Experience sound: {p}");
-        return xpClip;
-    }
+    private static AudioClip? XpClip() => GameClips.At(XpSoundFile);
 }

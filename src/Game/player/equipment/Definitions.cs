@@ -14,14 +14,14 @@ public static class EquipmentTiers
 public sealed class WeaponBase : IValidatable
 {
     /// <summary>Frame of the equipment sheet: on the stand, in its info panel and in the player's hand.</summary>
-    public string image = "";
+    [JsonRequired] public string image = "";
     [JsonIgnore] public Sprite? weaponImage;
-    public string weaponName = "";
+    [JsonRequired] public string weaponName = "";
     public string description = "";
     public int cost;
-    public int damage;
-    public int weaponType;
-    public int weaponTier;
+    [JsonRequired] public int damage;
+    [JsonRequired] public int weaponType;
+    [JsonRequired] public int weaponTier;
 
     [JsonIgnore] public Sprite? WeaponImage => weaponImage;
     [JsonIgnore] public string WeaponName => weaponName;
@@ -44,14 +44,14 @@ public sealed class WeaponBase : IValidatable
 /// <summary>A shield as authored in <c>data/equipment.json</c>.</summary>
 public sealed class ShieldBase : IValidatable
 {
-    public string image = "";
+    [JsonRequired] public string image = "";
     [JsonIgnore] public Sprite? shieldImage;
-    public string shieldName = "";
+    [JsonRequired] public string shieldName = "";
     public string description = "";
     public int cost;
     public int durability;
     /// <summary>The shield's rarity (the field keeps the weapons' name).</summary>
-    public int weaponTier;
+    [JsonRequired] public int weaponTier;
 
     [JsonIgnore] public Sprite? ShieldImage => shieldImage;
     [JsonIgnore] public string ShieldName => shieldName;
@@ -73,18 +73,18 @@ public sealed class ShieldBase : IValidatable
 public sealed class ArmorBase : IValidatable
 {
     /// <summary>Frame worn over the player's body (same size and pivot as the body).</summary>
-    public string image = "";
+    [JsonRequired] public string image = "";
     /// <summary>Frame shown on the stand.</summary>
-    public string icon = "";
+    [JsonRequired] public string icon = "";
     [JsonIgnore] public Sprite? armorImage;
     [JsonIgnore] public Sprite? armorIcon;
-    public string armorName = "";
+    [JsonRequired] public string armorName = "";
     public string description = "";
     public int cost;
     /// <summary>Health points added to the maximum (two make a heart).</summary>
     public int extraHearts;
     public int regenPerLevel;
-    public int armorTier;
+    [JsonRequired] public int armorTier;
 
     [JsonIgnore] public Sprite? ArmorImage => armorImage;
     [JsonIgnore] public Sprite? ArmorIcon => armorIcon;
@@ -109,11 +109,11 @@ public sealed class ArmorBase : IValidatable
 /// <summary>A pet as authored in <c>data/equipment.json</c>. Its name is also the key of its ownership setting.</summary>
 public sealed class PetBase : IValidatable
 {
-    public int petData;
+    [JsonRequired] public int petData;
     /// <summary>Frame in the pet menu and beside the player.</summary>
-    public string icon = "";
+    [JsonRequired] public string icon = "";
     [JsonIgnore] public Sprite? petIcon;
-    public string petName = "";
+    [JsonRequired] public string petName = "";
     public string description = "";
     /// <summary>Price in gems; 0 or less is free.</summary>
     public int cost;

@@ -74,8 +74,7 @@ public static class EquipmentCatalog
     private static void AttachPictures(EquipmentFile file)
     {
         if (!Runtime.HasCurrent) return;
-        PlayerTemplates.UseContentFolders(Runtime.Current);
-        var sheet = SpriteSheetCache.Of(Runtime.Current).Get(Sheet);
+        var sheet = ContentFolders.Sheet(Sheet);
         if (sheet is null) return;
         foreach (var w in file.Weapons) w.weaponImage = sheet.Get(w.image);
         foreach (var s in file.Shields) s.shieldImage = sheet.Get(s.image);

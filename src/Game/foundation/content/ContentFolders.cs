@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Animation;
+using Engine.Text;
+
+namespace GloamKnights.Foundation.Content;
+
+/// <summary>Points a runtime's picture and animation caches, and the pixel font, at the game's content folder. Every
+/// scene builder and template that reads sheets or graphs calls this first; folders already set (a test's own) stay.</summary>
+public static class ContentFolders
+{
+    public const string Sprites = "sprites", Animations = "animations";
+
+    public static void Use(Runtime runtime)
+    {
+        var sheets = SpriteSheetCache.Of(runtime);
+        sheets.Folder ??= ContentRoot.Resolve(Sprites);
+        var graphs = AnimatorControllerCache.Of(runtime);
+        graphs.Folder ??= ContentRoot.Resolve(Animations);
+        BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+    }
+
+    /// <summary>The current run's sprite sheet of that name (content folders set first).</summary>
+    public static Engine.Rendering.SpriteSheet? Sheet(string name)
+    {
+        var rt = Runtime.Current;
+        Use(rt);
+        return SpriteSheetCache.Of(rt).Get(name);
+    }
+}

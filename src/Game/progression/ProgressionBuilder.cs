@@ -1,0 +1,18 @@
+using Engine;
+using Engine.Rendering;
+
+namespace GloamKnights.Progression;
+
+/// <summary>The game scene's collection menus: the achievement banner, the daily quests panel, the skin and pet
+/// selectors. One call from the scene builder, after the HUD.</summary>
+public static class ProgressionBuilder
+{
+    public static void Build(GameObject? player, Camera camera)
+    {
+        _ = player;
+        _ = camera;
+        var root = new GameObject("Progression");
+        AchievementBannerBuilder.Build(root.Transform);
+        QuestsPanelBuilder.Build(root.Transform);
+    }
+}
