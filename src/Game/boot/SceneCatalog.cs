@@ -13,7 +13,7 @@ public static class SceneCatalog
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
-<<<<<<< HEAD
+        (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
         // The boss arenas and the wave arena on their own, for trying a fight straight away.
         ("BossOrvek", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_orvek.tmj")),
         ("BossBomber", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_bomber.tmj")),
@@ -26,9 +26,6 @@ public static class SceneCatalog
         ("BossDorrin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_dorrin.tmj")),
         ("BossFennick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_fennick.tmj")),
         ("Waves", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/wave_arena.tmj")),
-=======
-        (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
->>>>>>> main
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

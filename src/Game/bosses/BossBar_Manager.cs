@@ -128,8 +128,7 @@ public class BossBar_Manager : Behaviour
     /// <summary>Builds the bar (hidden) at the top centre of <paramref name="canvas"/>.</summary>
     public static BossBar_Manager Build(Transform canvas)
     {
-        GloamKnights.Player.PlayerTemplates.UseContentFolders(Runtime.Current);
-        var sheet = SpriteSheetCache.Of(Runtime.Current).Get(Sheet);
+        var sheet = GloamKnights.Foundation.Content.ContentFolders.Sheet(Sheet);
         var bar = UiKit.Element("BossBar", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, HiddenY), BarSize);
         var manager = new GameObject("BossBarManager", canvas).AddComponent<BossBar_Manager>();
         manager.bossBar = bar;

@@ -7,6 +7,7 @@ using GloamKnights.Enemies;
 using GloamKnights.Enemies.Hazards;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using GloamKnights.World.Collectibles;
 using Microsoft.Xna.Framework;
@@ -46,7 +47,7 @@ public sealed class BossTemplates : ITemplateSource
         }));
         t.Register(Dynamite, go => Boss<Boss_Dynamite_Script>(go, "bomber", "Jefe Bombardero", 120, new Vector2(1.5f, 1.9f), null, b =>
         {
-            b.TNT = T(EnemyTemplates.Bomb);
+            b.TNT = T(HazardTemplates.Bomb);
             Mover(go, 9f);
         }));
         t.Register(Grimsel, go => Boss<Boss_Grimsel_Script>(go, "grimsel", "Grimsel el Cristalino", 200, new Vector2(1.6f, 2.0f), "bossCast", b =>
@@ -59,7 +60,7 @@ public sealed class BossTemplates : ITemplateSource
         t.Register(Tavro, go => Boss<Boss_Tavro_Script>(go, "tavro", "Tavro, Rey Simio", 180, new Vector2(2.0f, 1.8f), null, b =>
         {
             b.monkey = T(EnemyTemplates.Slime);
-            b.rock = T(EnemyTemplates.FallingRock);
+            b.rock = T(HazardTemplates.FallingRock);
             b.monkeySpawn = Points(go, "MonkeySpawn", -7f, -3.5f, 6f);
             foreach (var p in b.monkeySpawn) if (p is not null) p.LocalPosition += new Vector2(0, 6f);
         }));
@@ -146,17 +147,17 @@ public sealed class BossTemplates : ITemplateSource
         boss.boss = body;
         boss.DeathParticle = T(Smoke);
         boss.BossMusic = GameClips.Music(MusicLibrary.BossTheme);
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 80));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Coin), 60));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Gem), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Gem), 40));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.XpOrb), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.XpOrb), 100));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.HeartFruit), 50));
-        boss.lootTable.Add(new LootItem(T(EnemyTemplates.Meat), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 80));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 60));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 40));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.HeartFruit), 50));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Meat), 100));
 
         var voice = Source(go, 0.55f);
         var clips = new[] { Sound("bossWindup"), Sound("bossThrow"), Sound("bossRoar"), Sound("bossHeal"), special is null ? null : Sound(special), Sound("bossDeath") };
@@ -222,7 +223,7 @@ public sealed class BossTemplates : ITemplateSource
         box.Offset = new Vector2(0, 2f);
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = Sheet(EffectsSheet)?.Get("gate_0");
-        r.SortingOrder = EnemyTemplates.PropOrder + 5;
+        r.SortingOrder = TemplateParts.PropOrder + 5;
     }
 
     // --- what bosses throw and leave --------------------------------------------------------------------------------
@@ -239,7 +240,7 @@ public sealed class BossTemplates : ITemplateSource
         c.Radius = 0.22f;
         c.IsTrigger = true;
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingOrder = EnemyTemplates.EffectOrder - 1;
+        r.SortingOrder = TemplateParts.EffectOrder - 1;
         var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();
         r.Sprite = sequence.Count > 0 ? sequence[0] : null;
         if (sequence.Count > 1)
@@ -281,7 +282,7 @@ public sealed class BossTemplates : ITemplateSource
         box.Offset = new Vector2(0, 0.42f);
         box.Friction = 1f;
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingOrder = EnemyTemplates.PropOrder + 3;
+        r.SortingOrder = TemplateParts.PropOrder + 3;
         var frames = Sheet(EffectsSheet)?.GetSequence("crystal") ?? new List<Sprite>();
         r.Sprite = frames.Count > 0 ? frames[0] : null;
         var loop = go.AddComponent<FrameLoop>();
@@ -304,7 +305,7 @@ public sealed class BossTemplates : ITemplateSource
     private static void Effect(GameObject go, string prefix, float fps, string? sound, string sheet = EffectsSheet)
     {
         var r = go.AddComponent<SpriteRenderer>();
-        r.SortingOrder = EnemyTemplates.EffectOrder;
+        r.SortingOrder = TemplateParts.EffectOrder;
         var fx = go.AddComponent<OneShotEffect>();
         fx.frames = Sheet(sheet)?.GetSequence(prefix) ?? new List<Sprite>();
         fx.fps = fps;
@@ -313,12 +314,7 @@ public sealed class BossTemplates : ITemplateSource
 
     // --- helpers ------------------------------------------------------------------------------------------------------
 
-    private static SpriteSheet? Sheet(string name)
-    {
-        var rt = Runtime.Current;
-        PlayerTemplates.UseContentFolders(rt);
-        return SpriteSheetCache.Of(rt).Get(name);
-    }
+    private static SpriteSheet? Sheet(string name) => ContentFolders.Sheet(name);
 
     private static AudioClip? Sound(string name) => GameClips.Sound(name);
 

@@ -1,29 +1,21 @@
 using System.Collections;
 using Engine;
-<<<<<<< HEAD
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using GloamKnights.Progression;
-=======
-using GloamKnights.Foundation;
->>>>>>> main
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Bosses;
 
-<<<<<<< HEAD
 /// <summary>
 /// The body every boss shares: its hit points, hits with a short window of invulnerability after each, contact
 /// damage while its animation arms it, and the boss bar it feeds. Death is decided by the boss class next to it.
 /// </summary>
-public class Boss_Script : Behaviour
-=======
-/// <summary>The health and hits shared by every boss.</summary>
 public class Boss_Script : Behaviour, IDamageable
->>>>>>> main
 {
     public const float MinPitch = 0.85f, MaxPitch = 1f;
     public const int SoundHurt = 0;
@@ -40,7 +32,6 @@ public class Boss_Script : Behaviour, IDamageable
 
     // --- state ------------------------------------------------------------------------------------------------------
     public bool canHurtOnContact;
-<<<<<<< HEAD
     public int currentHealth;
     public bool isKnockbacked;
     private bool dead;
@@ -64,6 +55,8 @@ public class Boss_Script : Behaviour, IDamageable
         }
     }
 
+    bool IDamageable.IsDead => isDead;
+
     public override void Start()
     {
         currentHealth = maxHealth;
@@ -83,7 +76,8 @@ public class Boss_Script : Behaviour, IDamageable
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {
         _ = knockbackDirection;
-        if (isKnockbacked) return;
+        // A blast that only hurts the player (a boss's own) reaches the body with nothing to deal: no hit at all.
+        if (isKnockbacked || damage <= 0) return;
         currentHealth -= damage;
         if (anim is not null && anim) anim.SetTrigger("Damaged");
         var bar = BossBar_Manager.Instance;
@@ -136,9 +130,4 @@ public class Boss_Script : Behaviour, IDamageable
         // One armed stretch of the animation hurts at most once.
         canHurtOnContact = false;
     }
-=======
-    bool IDamageable.IsDead => isDead;
-    public void TakeDamage(int damage, Vector2 knockbackDirection) { }
-    public void PlaySound(int index) { }
->>>>>>> main
 }

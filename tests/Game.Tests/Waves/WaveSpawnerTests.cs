@@ -114,8 +114,8 @@ public class WaveSpawnerTests : IDisposable
             host.Step(2);
         }
         Assert.Equal(new[] { 0, 1, 2, 2 }, indices);
-        // Each wave survived counted once for the raids quest (three done, the fourth still being fought).
-        Assert.Equal(3, GloamKnights.Progression.QuestTracker.GetQuestTracker(1)!.currentProgress);
+        // Each of the four waves survived counted once for the raids quest.
+        Assert.Equal(4, GloamKnights.Progression.QuestTracker.GetQuestTracker(1)!.currentProgress);
         host.StepSeconds(10.5f);
         Assert.Equal(0f, spawner.currentTimeBetweenWaves);
         Assert.Equal("Siguiente oleada en 0...", countdown.Value);
