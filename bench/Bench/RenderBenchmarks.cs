@@ -125,7 +125,7 @@ public class RenderFrameBench
         {
             base.Initialize();
             RenderDevice.Current = GraphicsDevice;
-            Runtime = new Runtime();
+            Runtime = Engine.Hosting.EngineModules.CreateRuntime();
         }
     }
 

@@ -70,14 +70,6 @@ public abstract class Behaviour : Component
     public virtual void LateUpdate() { }
     public virtual void OnDisable() { }
 
-    // Contact callbacks; the physics layer calls these on every behaviour of the collider's object.
-    public virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
-    public virtual void OnTriggerStay2D(Physics.Collider2D other) { }
-    public virtual void OnTriggerExit2D(Physics.Collider2D other) { }
-    public virtual void OnCollisionEnter2D(Physics.Collision2D collision) { }
-    public virtual void OnCollisionStay2D(Physics.Collision2D collision) { }
-    public virtual void OnCollisionExit2D(Physics.Collision2D collision) { }
-
     /// <summary>Starts a time-sliced routine owned by this behaviour. It stops when the behaviour is disabled
     /// or destroyed, or its object deactivates.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -30,8 +30,9 @@ public sealed class Runtime
 
     public static bool HasCurrent => current is not null;
 
-    /// <summary>Creates a runtime and makes it current. A runtime that was current before is shut down first, so a
-    /// new run (each test's host) never meets the objects, and the single-instance slots they hold, of an old one.</summary>
+    /// <summary>Creates a bare runtime (no modules; hosts add them with <c>Hosting.EngineModules</c>) and makes it
+    /// current. A runtime that was current before is shut down first, so a new run (each test's host) never meets
+    /// the objects, and the single-instance slots they hold, of an old one.</summary>
     public Runtime()
     {
         current?.Shutdown();
@@ -41,7 +42,6 @@ public sealed class Runtime
         Coroutines = new CoroutineScheduler();
         Scenes = new SceneSystem(this);
         Templates = new TemplateRegistry();
-        EngineModules.CreateDefaults(this);
     }
 
     public GameClock Clock { get; }
@@ -93,6 +93,10 @@ public sealed class Runtime
     /// <summary>Builds objects inside a construction scope: their components wake when it ends.</summary>
     public ConstructionScope Construct() { Lifecycle.BeginConstruction(); return new ConstructionScope(Lifecycle); }
 
+    /// <summary>Raised each time a runtime has shut down, its objects gone. A game empties the static slots it keeps
+    /// for the length of a run here, so the next run (the next test's host) meets none of the old one's.</summary>
+    public static event Action<Runtime>? RunEnded;
+
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown { get; private set; }
 
@@ -108,6 +112,8 @@ public sealed class Runtime
         catch (Exception e) { Failed("shutdown", e); }
         // The ended run stays current until another takes over, so late static calls still find a (now empty) runtime.
         finally { if (previous is not null) current = previous; }
+        try { RunEnded?.Invoke(this); }
+        catch (Exception e) { Failed("shutdown", e); }
     }
 
     /// <summary>Steps one frame of <paramref name="realDelta"/> seconds through every phase in order.</summary>

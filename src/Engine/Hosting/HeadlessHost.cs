@@ -10,7 +10,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameSeconds = 1f / 60f, int? seed = 1234)
     {
         FrameSeconds = frameSeconds;
-        Runtime = new Runtime();
+        Runtime = EngineModules.CreateRuntime();
         if (seed is int s) GameRandom.Seed(s);
     }
 

@@ -136,7 +136,7 @@ public sealed class WindowHost : Game
         RenderDevice.Current = GraphicsDevice;
         ReadDisplayModes();
         UpdateScreen();
-        Runtime = new Runtime();
+        Runtime = EngineModules.CreateRuntime();
         Input.MonoGameDevices.Attach(Runtime, Window);
         started = true;
         start(Runtime);

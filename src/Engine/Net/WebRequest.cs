@@ -68,6 +68,13 @@ public sealed class WebRequest
     /// <summary>Seconds the request may take in all; 0 or less means no limit.</summary>
     public float Timeout { get; set; } = DefaultTimeoutSeconds;
 
+    /// <summary>Largest answer body accepted, in bytes; a longer one fails the request ("Answer too large") without
+    /// being read further. 0 or less means no limit.</summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>Whether a failure is logged here (true); a caller that logs failures in its own words turns it off.</summary>
+    public bool LogsFailure { get; set; } = true;
+
     /// <summary>Adds a request header (before <see cref="Send"/>); returns the request for chaining.</summary>
     public WebRequest SetHeader(string name, string value)
     {
@@ -166,7 +173,7 @@ public sealed class WebRequest
         Interlocked.Decrement(ref inFlight);
         abort?.Dispose();
         abort = null;
-        if (!r.Success) Log.Warning($"Web request {Method.ToString().ToUpperInvariant()} {Url} failed: {r.Error}");
+        if (!r.Success && LogsFailure) Log.Warning($"Web request {Method.ToString().ToUpperInvariant()} {Url} failed: {r.Error}");
         var callback = completed;
         completed = null;
         if (callback is null) return;
@@ -183,10 +190,12 @@ public sealed class WebRequest
         {
             using var message = BuildMessage(uri);
             using var response = await sharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false);
-            byte[] body = Method == WebMethod.Head
+            byte[]? body = Method == WebMethod.Head
                 ? Array.Empty<byte>()
-                : await response.Content.ReadAsByteArrayAsync(both.Token).ConfigureAwait(false);
-            r = Result.FromResponse(response, body);
+                : await ReadBodyAsync(response.Content, both.Token).ConfigureAwait(false);
+            r = body is null
+                ? Result.Failed($"Answer too large: more than {MaxBodyBytes} bytes")
+                : Result.FromResponse(response, body);
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
@@ -205,6 +214,24 @@ public sealed class WebRequest
             r = Result.Failed($"Request failed: {e.Message}");
         }
         completions.Enqueue((this, r));
+    }
+
+    /// <summary>The whole body, or null when it is longer than <see cref="MaxBodyBytes"/>.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        long limit = MaxBodyBytes;
+        if (limit <= 0) return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        if (content.Headers.ContentLength is long declared && declared > limit) return null;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private HttpRequestMessage BuildMessage(Uri uri)

@@ -1,47 +1,39 @@
-using System.Reflection;
-
 namespace Engine.Physics;
 
-/// <summary>Which contact callbacks a behaviour type overrides, so the world can skip objects nobody listens on.</summary>
+/// <summary>A behaviour that hears the trigger contacts of its object's colliders (and of its body's object).
+/// Implement the phases wanted; the others do nothing.</summary>
+public interface ITriggerListener2D
+{
+    void OnTriggerEnter2D(Collider2D other) { }
+    void OnTriggerStay2D(Collider2D other) { }
+    void OnTriggerExit2D(Collider2D other) { }
+}
+
+/// <summary>A behaviour that hears the solid contacts of its object's colliders (and of its body's object).
+/// Implement the phases wanted; the others do nothing.</summary>
+public interface ICollisionListener2D
+{
+    void OnCollisionEnter2D(Collision2D collision) { }
+    void OnCollisionStay2D(Collision2D collision) { }
+    void OnCollisionExit2D(Collision2D collision) { }
+}
+
+/// <summary>Which contacts an object's behaviours listen to, so the world can skip objects nobody listens on.</summary>
 internal static class ContactListeners
 {
     public const byte Trigger = 1, Collision = 2;
 
-    private static readonly Dictionary<Type, byte> cache = new();
-    private static readonly string[] triggerNames = { nameof(Behaviour.OnTriggerEnter2D), nameof(Behaviour.OnTriggerStay2D), nameof(Behaviour.OnTriggerExit2D) };
-    private static readonly string[] collisionNames = { nameof(Behaviour.OnCollisionEnter2D), nameof(Behaviour.OnCollisionStay2D), nameof(Behaviour.OnCollisionExit2D) };
-
-    public static byte For(Type t)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out var v)) return v;
-            v = 0;
-            if (Overrides(t, triggerNames, typeof(Collider2D))) v |= Trigger;
-            if (Overrides(t, collisionNames, typeof(Collision2D))) v |= Collision;
-            cache[t] = v;
-            return v;
-        }
-    }
-
-    private static bool Overrides(Type t, string[] names, Type argument)
-    {
-        foreach (var n in names)
-        {
-            var m = t.GetMethod(n, BindingFlags.Public | BindingFlags.Instance, new[] { argument });
-            if (m is not null && m.DeclaringType != typeof(Behaviour)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Listener bits of every behaviour on the object (colliders and bodies never listen).</summary>
+    /// <summary>Listener bits of every behaviour on the object.</summary>
     public static byte Scan(GameObject? go)
     {
         if (go is null) return 0;
         byte bits = 0;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b is not Collider2D && b is not Rigidbody2D) bits |= For(b.GetType());
+        {
+            if (comps[i] is ITriggerListener2D) bits |= Trigger;
+            if (comps[i] is ICollisionListener2D) bits |= Collision;
+        }
         return bits;
     }
 }

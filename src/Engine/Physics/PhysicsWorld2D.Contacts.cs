@@ -243,25 +243,27 @@ public sealed partial class PhysicsWorld2D
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b is Collider2D || b is Rigidbody2D || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try
             {
                 if (trigger)
                 {
+                    if (b is not ITriggerListener2D t) continue;
                     switch (phase)
                     {
-                        case ContactPhase.Enter: b.OnTriggerEnter2D(other); break;
-                        case ContactPhase.Stay: b.OnTriggerStay2D(other); break;
-                        default: b.OnTriggerExit2D(other); break;
+                        case ContactPhase.Enter: t.OnTriggerEnter2D(other); break;
+                        case ContactPhase.Stay: t.OnTriggerStay2D(other); break;
+                        default: t.OnTriggerExit2D(other); break;
                     }
                 }
                 else
                 {
+                    if (b is not ICollisionListener2D c) continue;
                     switch (phase)
                     {
-                        case ContactPhase.Enter: b.OnCollisionEnter2D(view); break;
-                        case ContactPhase.Stay: b.OnCollisionStay2D(view); break;
-                        default: b.OnCollisionExit2D(view); break;
+                        case ContactPhase.Enter: c.OnCollisionEnter2D(view); break;
+                        case ContactPhase.Stay: c.OnCollisionStay2D(view); break;
+                        default: c.OnCollisionExit2D(view); break;
                     }
                 }
             }

@@ -13,6 +13,7 @@ public class AdsManagement : Behaviour
     public const int DefaultInterstitialFrequency = 3;
 
     private static AdsManagement? instance;
+    static AdsManagement() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static AdsManagement? Instance => Singleton.Live(instance);
 
     /// <summary>An interstitial request is honoured once every this many requests (0 and 1: every request).</summary>

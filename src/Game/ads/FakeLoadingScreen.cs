@@ -1,4 +1,5 @@
 using Engine;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Ads;
 
@@ -23,4 +24,10 @@ public class FakeLoadingScreen : Behaviour
 
     /// <summary>A loading screen lives and has not closed yet: pop-ups are dropped meanwhile.</summary>
     public static bool IsShowingUnpassed => instance && !hasPassedLoadingScreen;
+    static FakeLoadingScreen() => Singleton.ClearWhenRunEnds(() =>
+    {
+        instance = null;
+        isFirstOpen = true;
+        hasPassedLoadingScreen = false;
+    });
 }

@@ -25,6 +25,11 @@ public sealed class BootOptions
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Address of the studio server (game data, and by default analytics, geolocation and the probe).</summary>
+    public string? StudioUrl { get; private set; }
+    public string? AnalyticsUrl { get; private set; }
+    public string? GeolocationUrl { get; private set; }
+    public string? ProbeUrl { get; private set; }
     /// <summary>A window run that shows frames as fast as it can instead of at the game's pace.</summary>
     public bool Fast { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -42,6 +47,8 @@ public sealed class BootOptions
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
         "  --headless               run without a window (needs --frames)\n" +
+        "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
+        "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
         "  --help                   show this text";
 
     /// <summary>Reads the command line. Throws <see cref="BootOptionsException"/> for unknown options and bad values.</summary>
@@ -82,6 +89,10 @@ public sealed class BootOptions
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--studio-url": o.StudioUrl = WebAddress(name, Value()); break;
+                case "--analytics-url": o.AnalyticsUrl = WebAddress(name, Value()); break;
+                case "--geolocation-url": o.GeolocationUrl = WebAddress(name, Value()); break;
+                case "--probe-url": o.ProbeUrl = WebAddress(name, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");
             }
@@ -92,6 +103,9 @@ public sealed class BootOptions
         return o;
     }
 
+    private static string WebAddress(string option, string text) =>
+        Online.OnlineSettings.IsWebAddress(text) ? text
+            : throw new BootOptionsException($"Option {option} needs an http or https address (for example http://127.0.0.1:5077), not '{text}'");
     private static string SceneName(string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new BootOptionsException("Option --scene needs a scene name or build index, not an empty text") : text;
 

@@ -147,6 +147,8 @@ public static class GameBoot
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
+        Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
+        Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);
     }

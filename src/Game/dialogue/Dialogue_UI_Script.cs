@@ -1,4 +1,5 @@
 using Engine;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dialogue;
 
@@ -6,6 +7,7 @@ namespace GloamKnights.Dialogue;
 public class Dialogue_UI_Script : Behaviour
 {
     private static Dialogue_UI_Script? dialogueInstance;
+    static Dialogue_UI_Script() => Singleton.ClearWhenRunEnds(() => dialogueInstance = null);
     public static Dialogue_UI_Script? DialogueInstance => dialogueInstance ? dialogueInstance : null;
     public override void Awake() => dialogueInstance = this;
     public bool IsOpen { get; protected set; }

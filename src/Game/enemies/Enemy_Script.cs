@@ -15,7 +15,7 @@ namespace GloamKnights.Enemies;
 /// walls, stops at its weapon's reach and attacks through its animation, is knocked back when hit, and on death
 /// counts for the daily quest, drops its loot and goes. One in ten is rolled as a stronger omega.
 /// </summary>
-public class Enemy_Script : Behaviour, IDamageable
+public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
 {
     public enum weaponType { Unarmed = 0, Melee = 1, Espada = 2, Lanza = 3, Slime = 4, Creeper = 5 }
 
@@ -337,8 +337,8 @@ public class Enemy_Script : Behaviour, IDamageable
 
     // --- contacts ---------------------------------------------------------------------------------------------------
 
-    public override void OnCollisionEnter2D(Collision2D collision) => PassThrough(collision);
-    public override void OnCollisionStay2D(Collision2D collision) => PassThrough(collision);
+    public void OnCollisionEnter2D(Collision2D collision) => PassThrough(collision);
+    public void OnCollisionStay2D(Collision2D collision) => PassThrough(collision);
 
     /// <summary>Enemies walk through each other and through dropped coins and gems.</summary>
     private void PassThrough(Collision2D collision)

@@ -43,6 +43,7 @@ public class SteamManager : Behaviour
 public class GameData_Manager : Behaviour
 {
     private static GameData_Manager? instance;
+    static GameData_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static GameData_Manager? Instance => Singleton.Live(instance);
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);

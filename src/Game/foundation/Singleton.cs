@@ -41,6 +41,11 @@ public static class Singleton
         }
     }
 
+    /// <summary>Registers the reset of a class's static slots and flags (its instance, a claim such as
+    /// <c>Player_Controller.isSelecting</c>), run each time a run ends. Call it once, from the class's static
+    /// constructor.</summary>
+    public static void ClearWhenRunEnds(Action clear) => Runtime.RunEnded += _ => clear();
+
     /// <summary>The slot's instance while it lives, else null.</summary>
     public static T? Live<T>(T? slot) where T : EngineObject => slot ? slot : null;
 }

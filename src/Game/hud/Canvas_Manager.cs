@@ -14,6 +14,7 @@ namespace GloamKnights.Hud;
 public class Canvas_Manager : Behaviour
 {
     private static Canvas_Manager? instance;
+    static Canvas_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Canvas_Manager? Instance => Singleton.Live(instance);
 
     /// <summary>The camera whose noise stage shakes.</summary>

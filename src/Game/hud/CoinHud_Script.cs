@@ -18,6 +18,7 @@ public class CoinHud_Script : Behaviour
     public const float MinPitch = 0.75f, MaxPitch = 1.25f;
 
     private static CoinHud_Script? instance;
+    static CoinHud_Script() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static CoinHud_Script? Instance => Singleton.Live(instance);
 
     public AudioSource? CoinSound, GemSound;

@@ -23,6 +23,7 @@ public class DeathMenu_Manager : Behaviour
     public const string GameScene = "Ingame";
 
     private static DeathMenu_Manager? instance;
+    static DeathMenu_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static DeathMenu_Manager? Instance => Singleton.Live(instance);
 
     public RectTransform? deathMenuOverlay;

@@ -10,7 +10,7 @@ namespace GloamKnights.Hud;
 /// <see cref="InteractableObject"/> beside it so the player's interact action reaches it. The arrow and title above
 /// it are hidden while that menu is open.
 /// </summary>
-public abstract class HudActivator : Behaviour, Interactable_Script
+public abstract class HudActivator : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public GameObject? visualArrow;
     public GameObject? menuTitle;
@@ -29,12 +29,12 @@ public abstract class HudActivator : Behaviour, Interactable_Script
 
     // The station is handed to the player's interact action by the InteractableObject beside it; here it only
     // notes whether the player stands in its area.
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("Player")) isReadyToOpen = true;
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (other.CompareTag("Player")) isReadyToOpen = false;
     }

@@ -1,3 +1,4 @@
+using GloamKnights.Foundation;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -19,6 +20,7 @@ public static class HudBuilder
 
     /// <summary>The main HUD canvas, where other features (hearts, experience) may hang their pieces.</summary>
     public static Canvas? HudCanvas { get; private set; }
+    static HudBuilder() => Singleton.ClearWhenRunEnds(() => HudCanvas = null);
 
     public static void Build(Camera camera, string music = WorldMusic)
     {

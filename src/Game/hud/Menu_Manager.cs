@@ -20,6 +20,7 @@ public class Menu_Manager : Behaviour
     public const int MainMenuIndex = 0;
 
     private static Menu_Manager? instance;
+    static Menu_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Menu_Manager? Instance => Singleton.Live(instance);
 
     public bool isMenuActive;

@@ -24,6 +24,7 @@ public class PopUpManager : Behaviour
     public const string MoneyWord = "MONEDA";
 
     private static PopUpManager? instance;
+    static PopUpManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static PopUpManager? Instance => Singleton.Live(instance);
 
     public UiText? title, message;

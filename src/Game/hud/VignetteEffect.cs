@@ -26,6 +26,7 @@ public class VignetteEffect : Behaviour
     public const string Hurt = "Hurt", Heal = "Heal";
 
     private static VignetteEffect? instance;
+    static VignetteEffect() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static VignetteEffect? Instance => Singleton.Live(instance);
 
     public Image? vignetteImage;

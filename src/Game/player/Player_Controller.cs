@@ -16,13 +16,18 @@ using Microsoft.Xna.Framework;
 namespace GloamKnights.Player;
 
 /// <summary>The player character: movement, jump, roll, strike, block, health, shield, experience and equipment.</summary>
-public class Player_Controller : Behaviour, IDamageable
+public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, ITriggerListener2D
 {
     private static Player_Controller? instance;
     public static Player_Controller? Instance => Singleton.Live(instance);
 
     /// <summary>One interactable has claimed the player's attention; the others keep quiet while it is set.</summary>
     public static bool isSelecting;
+    static Player_Controller() => Singleton.ClearWhenRunEnds(() =>
+    {
+        instance = null;
+        isSelecting = false;
+    });
 
     // --- timings of the rules (seconds unless named otherwise) ----------------------------------------------------
     public const float CoyoteSeconds = 0.2f;
@@ -498,7 +503,7 @@ public class Player_Controller : Behaviour, IDamageable
         regenRoutine = null;
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (isDead) return;
         if (other.CompareTag(LevelLoader.HazardTag))
@@ -521,7 +526,7 @@ public class Player_Controller : Behaviour, IDamageable
         Destroy(other.GameObject);
     }
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (isDead) return;
         if (other.CompareTag(LevelLoader.HazardTag))
@@ -543,7 +548,7 @@ public class Player_Controller : Behaviour, IDamageable
         if (currentHealth < before && !isDead) MakeInvulnerable(HazardInvulnerableSeconds);
     }
 
-    public override void OnCollisionStay2D(Collision2D collision)
+    public void OnCollisionStay2D(Collision2D collision)
     {
         if (!collision.Collider.CompareTag("Enemigo") || isGrounded) return;
         if (MathF.Abs(collision.Transform.Position.Y - Transform.Position.Y) < EnemyStackHeight) return;

@@ -14,6 +14,11 @@ namespace GloamKnights.Player;
 public class Player_Input : Behaviour
 {
     private static Player_Input? instance;
+    static Player_Input() => Singleton.ClearWhenRunEnds(() =>
+    {
+        instance = null;
+        ControllerConfig = null;
+    });
     public static Player_Input? Instance => Singleton.Live(instance);
 
     /// <summary>The shared configuration; menus and the dialogue box add their own handlers to its actions.</summary>

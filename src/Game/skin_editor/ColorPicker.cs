@@ -12,6 +12,7 @@ namespace GloamKnights.SkinEditor;
 public class ColorPicker : Behaviour, IPointerClickHandler
 {
     private static ColorPicker? slot;
+    static ColorPicker() => Singleton.ClearWhenRunEnds(() => slot = null);
     public static ColorPicker? instance => Singleton.Live(slot);
 
     public Image? palleteImg;

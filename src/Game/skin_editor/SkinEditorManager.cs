@@ -22,6 +22,11 @@ public class SkinEditorManager : Behaviour
 
     /// <summary>A stored skin to open; kept for the rest of the run so later visits open it again.</summary>
     public static SkinData? skinDataToLoad;
+    static SkinEditorManager() => Singleton.ClearWhenRunEnds(() =>
+    {
+        slot = null;
+        skinDataToLoad = null;
+    });
 
     public InputField? skinNameInput;
     public Sprite? defaultSkinToEdit;

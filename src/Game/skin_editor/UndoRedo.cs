@@ -12,6 +12,7 @@ namespace GloamKnights.SkinEditor;
 public class UndoRedo : Behaviour
 {
     private static UndoRedo? slot;
+    static UndoRedo() => Singleton.ClearWhenRunEnds(() => slot = null);
     public static UndoRedo? instance => Singleton.Live(slot);
 
     public Button? undoButton;

@@ -20,7 +20,7 @@ public class FrameOrderTests
         public void Advance(float scaledDelta, float realDelta) { journal.Add(what); ((ITweenModule?)inner)?.Advance(scaledDelta, realDelta); }
     }
 
-    private sealed class Actor : Behaviour
+    private sealed class Actor : Behaviour, ITriggerListener2D
     {
         public GameObject? Victim;
         public override void Start()
@@ -40,7 +40,7 @@ public class FrameOrderTests
             Victim = null;
         }
         public override void LateUpdate() => journal.Add("LateUpdate");
-        public override void OnTriggerEnter2D(Collider2D other) => journal.Add("TriggerEnter");
+        public void OnTriggerEnter2D(Collider2D other) => journal.Add("TriggerEnter");
         private static IEnumerator Waits(object? wait, string name)
         {
             while (true) { yield return wait; journal.Add(name); }

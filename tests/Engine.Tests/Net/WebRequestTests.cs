@@ -132,6 +132,21 @@ public class WebRequestTests : IDisposable
         Assert.Equal(status == 304 ? "" : "nope", request.Text);
     }
 
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(101, 100, false)]
+    [InlineData(5000, 0, true)]
+    public void A_body_longer_than_the_cap_fails_the_request(int bodyBytes, int cap, bool accepted)
+    {
+        var server = Serve(_ => new Reply(200, "OK", new byte[bodyBytes]));
+
+        var (request, _) = SendAndWait(new Func<WebRequest>(() => { var r = WebRequest.Get(server.Url("/big")); r.MaxBodyBytes = cap; return r; })());
+
+        Assert.Equal(accepted, request.Success);
+        Assert.Equal(accepted ? bodyBytes : 0, request.Bytes.Length);
+        if (!accepted) Assert.Equal($"Answer too large: more than {cap} bytes", request.Error);
+    }
+
     [Fact]
     public void A_refused_connection_completes_on_the_main_loop_with_a_clear_error()
     {

@@ -119,11 +119,11 @@ public class ContactTests
     }
 
     /// <summary>Enemies pass through each other: on touching another of their own tag they switch the pair off.</summary>
-    private sealed class PassesThroughKin : Behaviour
+    private sealed class PassesThroughKin : Behaviour, ICollisionListener2D
     {
         public Vector2 Walk;
         public override void FixedUpdate() { if (Walk != Vector2.Zero) GetComponent<Rigidbody2D>()!.Velocity = Walk; }
-        public override void OnCollisionEnter2D(Collision2D collision)
+        public void OnCollisionEnter2D(Collision2D collision)
         {
             if (collision.Collider.CompareTag(Tag)) Physics2D.IgnoreCollision(collision.OtherCollider, collision.Collider);
         }

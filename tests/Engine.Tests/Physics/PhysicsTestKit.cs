@@ -5,18 +5,18 @@ using Microsoft.Xna.Framework;
 namespace Engine.Tests.Physics;
 
 /// <summary>Writes every contact callback it receives as "Kind:Other" lines.</summary>
-internal sealed class ContactJournal : Behaviour
+internal sealed class ContactJournal : Behaviour, ICollisionListener2D, ITriggerListener2D
 {
     public readonly List<string> Lines = new();
     public Vector2 LastNormal;
     public int LastContactCount;
 
-    public override void OnTriggerEnter2D(Collider2D other) => Lines.Add("TriggerEnter:" + other.Name);
-    public override void OnTriggerStay2D(Collider2D other) => Lines.Add("TriggerStay:" + other.Name);
-    public override void OnTriggerExit2D(Collider2D other) => Lines.Add("TriggerExit:" + other.Name);
-    public override void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter:" + c.Collider.Name); Remember(c); }
-    public override void OnCollisionStay2D(Collision2D c) { Lines.Add("CollisionStay:" + c.Collider.Name); Remember(c); }
-    public override void OnCollisionExit2D(Collision2D c) => Lines.Add("CollisionExit:" + c.Collider.Name);
+    public void OnTriggerEnter2D(Collider2D other) => Lines.Add("TriggerEnter:" + other.Name);
+    public void OnTriggerStay2D(Collider2D other) => Lines.Add("TriggerStay:" + other.Name);
+    public void OnTriggerExit2D(Collider2D other) => Lines.Add("TriggerExit:" + other.Name);
+    public void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter:" + c.Collider.Name); Remember(c); }
+    public void OnCollisionStay2D(Collision2D c) { Lines.Add("CollisionStay:" + c.Collider.Name); Remember(c); }
+    public void OnCollisionExit2D(Collision2D c) => Lines.Add("CollisionExit:" + c.Collider.Name);
 
     private void Remember(Collision2D c)
     {

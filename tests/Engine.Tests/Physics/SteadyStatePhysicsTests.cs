@@ -8,7 +8,7 @@ public class SteadyStatePhysicsTests
 {
     /// <summary>What actors do every frame and every step: ground and strike probes, wall rays, touching tests, and
     /// reading the contacts they are told about.</summary>
-    private sealed class Prober : Behaviour
+    private sealed class Prober : Behaviour, ICollisionListener2D
     {
         public Collider2D Floor = null!;
         private readonly Collider2D[] hits = new Collider2D[8];
@@ -29,7 +29,7 @@ public class SteadyStatePhysicsTests
                 + (GetComponent<Collider2D>()!.IsTouching(Floor) ? 1 : 0);
         }
 
-        public override void OnCollisionStay2D(Collision2D collision)
+        public void OnCollisionStay2D(Collision2D collision)
         {
             points.Clear();
             collision.GetContacts(points);

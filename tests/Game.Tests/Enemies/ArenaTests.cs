@@ -21,7 +21,6 @@ public class ArenaTests : IDisposable
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f, 11);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host.LoadScene("Arena", scene => IngameScene.Build(scene, "levels/dev_arena.tmj"));
     }
 

@@ -31,18 +31,10 @@ internal sealed class EnemyRoom
             Floor(new Vector2(0, -0.5f), new Vector2(40, 1));
             if (withPlayer) Player = MakePlayer(playerAt ?? new Vector2(-10, 0));
         });
-        Player_Controller.isSelecting = false;
     }
 
-    /// <summary>The game's single-instance slots outlive a test's runtime: empty them so this room's own claim them.</summary>
-    internal static void ForgetEarlierRooms()
-    {
-        CloseLast();
-        Clear(typeof(Player_Controller));
-        Clear(typeof(GloamKnights.Hud.CoinHud_Script));
-        Clear(typeof(GloamKnights.Hud.VignetteEffect));
-        Clear(typeof(GloamKnights.Hud.Canvas_Manager));
-    }
+    /// <summary>Empties the previous room, so none of its objects act in this test.</summary>
+    internal static void ForgetEarlierRooms() => CloseLast();
 
     /// <summary>Empties the latest room's scene so that none of its single instances stay live for later tests.</summary>
     public static void CloseLast()
@@ -56,8 +48,6 @@ internal sealed class EnemyRoom
         }
     }
 
-    private static void Clear(Type type) =>
-        type.GetField("instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.SetValue(null, null);
 
     public static int GroundMask => 1 << GameLayers.GroundLayer;
 

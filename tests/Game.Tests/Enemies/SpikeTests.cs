@@ -21,7 +21,6 @@ public sealed class SpikeTests : IDisposable
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f, 11);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host.LoadScene("Room", scene => IngameScene.Build(scene, "levels/dev_room.tmj"));
         host.Step(2);
     }

@@ -103,3 +103,28 @@ public class FoundationTests
         Assert.Equal(t.GetPixels(), back.GetPixels());
     }
 }
+
+public class RunEndTests
+{
+    [Fact]
+    public void When_a_run_ends_the_players_slot_and_the_interact_claims_are_empty_for_the_next()
+    {
+        var host = new HeadlessHost();
+        host.LoadScene("room", _ =>
+        {
+            var knight = new GameObject("Player") { Tag = "Player" };
+            knight.AddComponent<GloamKnights.Player.Player_Controller>();
+        });
+        GloamKnights.Player.Player_Controller.isSelecting = true;
+        GloamKnights.Player.InteractableObject.isLooking = true;
+        GloamKnights.SkinEditor.SkinEditorManager.skinDataToLoad = new GloamKnights.SkinEditor.SkinData("knight", Array.Empty<GloamKnights.SkinEditor.SerialColor>());
+        Assert.NotNull(GloamKnights.Player.Player_Controller.Instance);
+
+        host.Runtime.Shutdown();
+
+        Assert.Null(GloamKnights.Player.Player_Controller.Instance);
+        Assert.False(GloamKnights.Player.Player_Controller.isSelecting);
+        Assert.False(GloamKnights.Player.InteractableObject.isLooking);
+        Assert.Null(GloamKnights.SkinEditor.SkinEditorManager.skinDataToLoad);
+    }
+}

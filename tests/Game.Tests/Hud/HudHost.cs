@@ -17,27 +17,12 @@ internal sealed class HudHost : IDisposable
     public HudHost(float frameSeconds = 1f / 60f)
     {
         Host = new HeadlessHost(frameSeconds);
-        ForgetEarlierRuns();
         PlayerPrefs.Initialize(null);
         listen = l => { lock (Logged) Logged.Add(l.Text); };
         Log.LineLogged += listen;
     }
 
     public Runtime Runtime => Host.Runtime;
-
-    /// <summary>Single-instance slots outlive the runtime of the test that filled them (other test classes do not
-    /// always clear theirs): empty the ones these tests rely on.</summary>
-    private static void ForgetEarlierRuns()
-    {
-        foreach (var type in new[]
-        {
-            typeof(Volume_Manager), typeof(PlayerSoundBank), typeof(AdsManagement), typeof(Audio_Manager),
-            typeof(GloamKnights.Hud.Menu_Manager), typeof(GloamKnights.Hud.DeathMenu_Manager), typeof(GloamKnights.Hud.PopUpManager),
-            typeof(GloamKnights.Hud.Canvas_Manager), typeof(GloamKnights.Hud.VignetteEffect), typeof(GloamKnights.Hud.CoinHud_Script),
-            typeof(GloamKnights.Player.Player_Controller),
-        })
-            type.GetField("instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.SetValue(null, null);
-    }
 
     /// <summary>Loads a scene built by <paramref name="build"/> now.</summary>
     public void Scene(Action build, string name = "test") => Host.LoadScene(name, _ => build());

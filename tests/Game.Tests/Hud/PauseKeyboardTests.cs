@@ -20,7 +20,6 @@ public class PauseKeyboardTests : IDisposable
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f, 5);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host.LoadScene(IngameScene.Name, IngameScene.Build);
         keys = new InjectedDevices(host.Runtime);
         host.StepSeconds(2.5f);   // the scene opens under its cover

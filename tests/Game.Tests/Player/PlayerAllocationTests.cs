@@ -25,7 +25,6 @@ public sealed class PlayerAllocationTests : IDisposable
         Log.ToConsole = false;
         DataFolder.Configure("GloamKnightsTests", folder);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host = new HeadlessHost(1f / 60f, 11);
         host.LoadScene("Ingame", SceneCatalog.Scenes.First(s => s.Name == "Ingame").Build);
         host.Step(2 * Frames);

@@ -21,7 +21,6 @@ public sealed class TouchLayerTests : IDisposable
         rig = PlayerRig.Create();
         layer = TouchLayer.Build();
         devices = new InjectedDevices(rig.Host.Runtime);
-        InteractableObject.isLooking = false;
         rig.Step();
     }
 

@@ -35,15 +35,12 @@ public sealed class SceneAllocationTests : IDisposable
         Log.ToConsole = false;
         DataFolder.Configure("GloamKnightsTests", folder);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
-        SkinEditorManager.skinDataToLoad = null;
         host = new HeadlessHost(1f / 60f, 11);
     }
 
     public void Dispose()
     {
         EditorSceneCleanup.Close(host);
-        SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
 

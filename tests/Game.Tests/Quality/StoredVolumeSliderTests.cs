@@ -21,7 +21,6 @@ public sealed class StoredVolumeSliderTests : IDisposable
         EnemyRoom.ForgetEarlierRooms();
         Log.ToConsole = false;
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host = new HeadlessHost(1f / 60f, 11);
     }
 

@@ -20,7 +20,6 @@ public sealed class SkinEditorOptionsTests : IDisposable
     public SkinEditorOptionsTests()
     {
         DataFolder.Configure("GloamKnightsTests", folder);
-        SkinEditorManager.skinDataToLoad = null;
         Log.LineLogged += Collect;
         host.Runtime.Scenes.Register("Title", _ => titleLoads++); // scene 0, where the back button goes
         Open();
@@ -30,7 +29,6 @@ public sealed class SkinEditorOptionsTests : IDisposable
     {
         EditorSceneCleanup.Close(host);
         Log.LineLogged -= Collect;
-        SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
 

@@ -26,7 +26,6 @@ public sealed class SkinEditorTests : IDisposable
     public SkinEditorTests()
     {
         DataFolder.Configure("GloamKnightsTests", folder);
-        SkinEditorManager.skinDataToLoad = null;
         devices = new InjectedDevices(host.Runtime);
         host.LoadScene(SkinEditorScene.Name, SkinEditorScene.Build);
         host.Step(2);
@@ -35,7 +34,6 @@ public sealed class SkinEditorTests : IDisposable
     public void Dispose()
     {
         EditorSceneCleanup.Close(host);
-        SkinEditorManager.skinDataToLoad = null;
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
 

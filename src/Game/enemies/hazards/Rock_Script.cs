@@ -6,7 +6,7 @@ using GloamKnights.Hud;
 namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A damaging body (a falling rock, a blast): hurts whatever enters it and breaks vases, then goes.</summary>
-public class Rock_Script : Behaviour
+public class Rock_Script : Behaviour, ITriggerListener2D
 {
     public const float ShakeMagnitude = 2f, ShakeSeconds = 0.2f;
 
@@ -21,7 +21,7 @@ public class Rock_Script : Behaviour
         Canvas_Manager.Instance?.SacudirCamara(ShakeMagnitude, ShakeSeconds);
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var target = other.GameObject.GetComponent<IDamageable>();
         if (target is null || target.IsDead) return;

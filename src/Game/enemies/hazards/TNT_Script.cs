@@ -7,7 +7,7 @@ namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A bomb: lights its fuse when it lands (not in its first moment), explodes when the fuse runs out or at
 /// once when an enemy or a boss touches it lit.</summary>
-public class TNT_Script : Behaviour
+public class TNT_Script : Behaviour, ICollisionListener2D, ITriggerListener2D
 {
     /// <summary>A bomb touching ground sooner than this after it was made (still leaving the thrower) does not light.</summary>
     public const float ArmingSeconds = 0.25f;
@@ -35,7 +35,7 @@ public class TNT_Script : Behaviour
         if (countdown <= 0) Blow();
     }
 
-    public override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         if (!ground.Contains(collision.GameObject.Layer) || aliveTime <= ArmingSeconds) return;
         isGrounded = true;
@@ -47,7 +47,7 @@ public class TNT_Script : Behaviour
         }
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (isGrounded && (other.CompareTag("Boss") || other.CompareTag("Enemigo"))) countdown = 0;
     }

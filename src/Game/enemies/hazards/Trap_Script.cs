@@ -7,7 +7,7 @@ using Engine.Rendering;
 namespace GloamKnights.Enemies.Hazards;
 
 /// <summary>A pressure plate: stepped on by the player or an enemy, it drops a copy of its hazard, and may re-arm.</summary>
-public class Trap_Script : Behaviour
+public class Trap_Script : Behaviour, ITriggerListener2D
 {
     public const float DropDelaySeconds = 1.25f, RearmDelaySeconds = 3f;
     public const float PressMinPitch = 0.8f, PressMaxPitch = 1.2f, RearmMinPitch = 1.2f, RearmMaxPitch = 1.5f;
@@ -30,7 +30,7 @@ public class Trap_Script : Behaviour
         if (sprite is not null) placanormal ??= sprite.Sprite;
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (isActivated || !(other.CompareTag("Player") || other.CompareTag("Enemigo"))) return;
         StartCoroutine(Fire());

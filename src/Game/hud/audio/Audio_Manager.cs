@@ -15,6 +15,7 @@ public class Audio_Manager : Behaviour
     public const float DefaultMusicVolume = 0.7f;
 
     private static Audio_Manager? instance;
+    static Audio_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Audio_Manager? Instance => Singleton.Live(instance);
 
     public AudioSource? backgroundMusicSource;

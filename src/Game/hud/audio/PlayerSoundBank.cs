@@ -20,6 +20,7 @@ public struct SoundPlace
 public class PlayerSoundBank : Behaviour
 {
     private static PlayerSoundBank? instance;
+    static PlayerSoundBank() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static PlayerSoundBank? Instance => Singleton.Live(instance);
 
     public AudioMixerGroup? sfxMixer;

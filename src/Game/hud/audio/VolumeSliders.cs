@@ -9,6 +9,7 @@ public class VolumeSliders : Behaviour
 {
     /// <summary>The scene's sliders (one per scene, the newest wins).</summary>
     public static VolumeSliders? instance;
+    static VolumeSliders() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     public Slider? musicSlider;
     public Slider? sfxSlider;

@@ -15,6 +15,7 @@ public class Volume_Manager : Behaviour
     public const float MutedDecibels = -80f;
 
     private static Volume_Manager? instance;
+    static Volume_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Volume_Manager? Instance => Singleton.Live(instance);
 
     /// <summary>The mixer whose exposed volumes this sets; the engine's own when none is given.</summary>

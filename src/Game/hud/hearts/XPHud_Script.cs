@@ -10,6 +10,7 @@ namespace GloamKnights.Hud;
 public class XPHud_Script : Behaviour
 {
     private static XPHud_Script? instance;
+    static XPHud_Script() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static XPHud_Script? Instance => Singleton.Live(instance);
 
     /// <summary>Experience points one level takes.</summary>

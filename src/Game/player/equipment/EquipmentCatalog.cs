@@ -39,8 +39,8 @@ public static class EquipmentCatalog
     /// <summary>Kinds of weapon the player's animation has a strike for: 0 sword, 1 spear, 2 axe.</summary>
     public const int WeaponTypes = 3;
 
-    private static EquipmentFile? loaded;
-    private static Runtime? loadedFor;
+    // Without a runtime (a tool reading the roster) the roster is read afresh each time.
+    private sealed class RunRoster { public EquipmentFile? File; }
 
     public static IReadOnlyList<WeaponBase> Weapons => Load().Weapons;
     public static IReadOnlyList<ShieldBase> Shields => Load().Shields;
@@ -62,11 +62,12 @@ public static class EquipmentCatalog
     public static EquipmentFile Load()
     {
         var runtime = Runtime.HasCurrent ? Runtime.Current : null;
-        if (loaded is not null && ReferenceEquals(loadedFor, runtime)) return loaded;
+        var roster = runtime?.GetService<RunRoster>();
+        if (roster?.File is { } known) return known;
         var file = DataFile.Load<EquipmentFile>(DataPath);
         if (file is null) Log.Error($"{DataPath} cannot be used: the game has no Weapons, Shields, armours or Pets to offer");
-        loaded = file ?? new EquipmentFile { Weapons = new(), Shields = new(), Armors = new(), Pets = new() };
-        loadedFor = runtime;
+        var loaded = file ?? new EquipmentFile { Weapons = new(), Shields = new(), Armors = new(), Pets = new() };
+        runtime?.SetService(new RunRoster { File = loaded });
         AttachPictures(loaded);
         return loaded;
     }

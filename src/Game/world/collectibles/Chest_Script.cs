@@ -12,7 +12,7 @@ namespace GloamKnights.World.Collectibles;
 /// A chest: the player standing at it may open it with the interact action; its "Open" animation then releases the
 /// loot. A breakable chest ignores the player and is broken open by a hit instead (through its hittable object).
 /// </summary>
-public class Chest_Script : Behaviour, Interactable_Script
+public class Chest_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public List<LootItem> lootTable = new();
     public bool isBreakable;
@@ -31,7 +31,7 @@ public class Chest_Script : Behaviour, Interactable_Script
         ShowArrow(false);
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || isOpen || isBreakable || Player_Controller.isSelecting) return;
         canOpen = true;
@@ -39,13 +39,25 @@ public class Chest_Script : Behaviour, Interactable_Script
         ShowArrow(true);
     }
 
-    public override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || isOpen || isBreakable) return;
         // Only the chest that holds the claim gives it back; one entered while another had it never took it.
         if (!canOpen) return;
         canOpen = false;
         ShowArrow(false);
+        Player_Controller.isSelecting = false;
+    }
+
+    // A chest that holds the selection claim and goes away (destroyed, switched off, its scene unloaded) sends no
+    // exit: it gives the claim back so the next chest can take it.
+    public override void OnDisable() => ReleaseClaim();
+    public override void OnDestroy() => ReleaseClaim();
+
+    private void ReleaseClaim()
+    {
+        if (!canOpen || isOpen) return;
+        canOpen = false;
         Player_Controller.isSelecting = false;
     }
 

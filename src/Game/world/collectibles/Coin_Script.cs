@@ -5,7 +5,7 @@ using GloamKnights.Hud;
 namespace GloamKnights.World.Collectibles;
 
 /// <summary>A coin or a gem: taken by touch once its delay has passed, gone after <see cref="despawnTime"/>.</summary>
-public class Coin_Script : Behaviour
+public class Coin_Script : Behaviour, ITriggerListener2D
 {
     public int CoinValue = 1;
     public int despawnTime = 30;
@@ -24,7 +24,7 @@ public class Coin_Script : Behaviour
     }
 
     // Tested every physics step, so a player already standing on the coin takes it as soon as it may.
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (collected || !canBeCollected || !other.CompareTag("Player")) return;
         var wallet = CoinHud_Script.Instance;

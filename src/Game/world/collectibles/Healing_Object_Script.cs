@@ -10,7 +10,7 @@ namespace GloamKnights.World.Collectibles;
 /// Food: heals, or at full health turns into experience; extra-health food raises the maximum instead. Eaten only
 /// on a fresh touch, so a player already standing on it when its delay ends steps off and on again.
 /// </summary>
-public class Healing_Object_Script : Behaviour
+public class Healing_Object_Script : Behaviour, ITriggerListener2D
 {
     /// <summary>Food eaten at full health gives this many experience points per point it would have healed.</summary>
     public const int XpPerHealingAtFullHealth = 4;
@@ -31,7 +31,7 @@ public class Healing_Object_Script : Behaviour
         Destroy(GameObject, despawnTime);
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (eaten || !canBeCollected || !other.CompareTag("Player")) return;
         var player = Player_Controller.Instance;

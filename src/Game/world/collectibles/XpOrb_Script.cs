@@ -5,7 +5,7 @@ using GloamKnights.Player;
 namespace GloamKnights.World.Collectibles;
 
 /// <summary>An experience orb: taken by touch once its delay has passed; it never expires.</summary>
-public class XpOrb_Script : Behaviour
+public class XpOrb_Script : Behaviour, ITriggerListener2D
 {
     public int xpValue = 1;
     public float delayBeforeCollecting = 0.5f;
@@ -17,7 +17,7 @@ public class XpOrb_Script : Behaviour
     public override void Start() =>
         StartCoroutine(Pickup.AllowCollectingAfter(delayBeforeCollecting, () => canBeCollected = true));
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (collected || !canBeCollected || !other.CompareTag("Player")) return;
         var player = Player_Controller.Instance;
