@@ -12,7 +12,7 @@ namespace GloamKnights.Bosses;
 /// A boss arena's entry area. The player walking in wakes the boss, locks the arena, hushes the music and holds the
 /// camera on the arena; once the boss has gone (it removes itself when beaten) the arena opens for good.
 /// </summary>
-public class BossActivator_Script : Behaviour
+public class BossActivator_Script : Behaviour, ITriggerListener2D
 {
     public const float SilenceSeconds = 1f;
 
@@ -38,7 +38,7 @@ public class BossActivator_Script : Behaviour
         hadBoss = boss is not null;
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || isInBattle || boss is null || !boss) return;
         // A beaten boss never comes back, so an arena that fought once stays open.

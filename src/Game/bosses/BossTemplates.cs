@@ -353,7 +353,7 @@ public class ArenaSize : Behaviour
 }
 
 /// <summary>The points of a crystal left standing: touching them hurts, at most once a second.</summary>
-public class CrystalHazard : Behaviour
+public class CrystalHazard : Behaviour, ITriggerListener2D
 {
     public const float RepeatSeconds = 1f;
     public int damage = 1;
@@ -364,7 +364,7 @@ public class CrystalHazard : Behaviour
         if (cooldown > 0) cooldown -= Time.DeltaTime;
     }
 
-    public override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         if (cooldown > 0 || !other.CompareTag("Player")) return;
         var player = Player_Controller.Instance;

@@ -15,7 +15,7 @@ namespace GloamKnights.Bosses;
 /// The body every boss shares: its hit points, hits with a short window of invulnerability after each, contact
 /// damage while its animation arms it, and the boss bar it feeds. Death is decided by the boss class next to it.
 /// </summary>
-public class Boss_Script : Behaviour, IDamageable
+public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
 {
     public const float MinPitch = 0.85f, MaxPitch = 1f;
     public const int SoundHurt = 0;
@@ -121,7 +121,7 @@ public class Boss_Script : Behaviour, IDamageable
 
     // --- contact damage ---------------------------------------------------------------------------------------------
 
-    public override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!canHurtOnContact || !other.CompareTag("Player")) return;
         var player = other.GameObject.GetComponent<Player_Controller>() ?? Player_Controller.Instance;
