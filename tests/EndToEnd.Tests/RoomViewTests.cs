@@ -14,10 +14,12 @@ public class RoomViewTests
         try
         {
             var shot = Path.Combine(data, "room.png");
+            // Three seconds after the opening cover lifts (the arena's goblin waits for it, then strikes the knight
+            // once; the hurt vignette has faded by then).
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", scene, "--frames", "180", "--fixed-dt", "0.0166667", "--fast", "--seed", "3",
-                "--screenshot", $"180:{shot}",
+                "--data-dir", data, "--scene", scene, "--frames", "240", "--fixed-dt", "0.0166667", "--fast", "--seed", "3",
+                "--screenshot", $"240:{shot}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");

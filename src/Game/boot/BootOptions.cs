@@ -24,6 +24,8 @@ public sealed class BootOptions
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
+    /// <summary>Library name written into skin files (see <c>SkinLibrarySetting</c>); null keeps the environment's or the default.</summary>
+    public string? SkinLibrary { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Address of the studio server (game data, and by default analytics, geolocation and the probe).</summary>
     public string? StudioUrl { get; private set; }
@@ -46,6 +48,7 @@ public sealed class BootOptions
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
+        "  --skin-library NAME      library name written into skin files (default: the game's own; also GLOAMKNIGHTS_SKIN_LIBRARY)\n" +
         "  --headless               run without a window (needs --frames)\n" +
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
         "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
@@ -88,6 +91,7 @@ public sealed class BootOptions
                 case "--input-script": o.InputScript = Value(); break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
+                case "--skin-library": o.SkinLibrary = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--studio-url": o.StudioUrl = WebAddress(name, Value()); break;
                 case "--analytics-url": o.AnalyticsUrl = WebAddress(name, Value()); break;

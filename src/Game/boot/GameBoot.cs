@@ -65,6 +65,7 @@ public static class GameBoot
             return 2;
         }
         RunSettings.Complete(options);
+        SkinEditor.SkinLibrarySetting.Configure(options.SkinLibrary);
         WarmUpMusic();
 
         try

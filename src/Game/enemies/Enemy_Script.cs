@@ -146,7 +146,8 @@ public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
     {
         if (!isSpawned) return;
         float dt = Time.DeltaTime;
-        var player = Player_Controller.Instance;
+        // Unseen under the scene's opening cover, the player is not yet there for enemies to chase or strike.
+        var player = OpeningCover.HidesRoom ? null : Player_Controller.Instance;
         Vector2 position = Transform.Position;
 
         // Ground under the feet, and ground ahead of the front foot.

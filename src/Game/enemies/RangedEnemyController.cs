@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
@@ -36,6 +37,8 @@ public class RangedEnemyController : Behaviour
     public override void Update()
     {
         if (ParentScript is null || !ParentScript.isSpawned) return;
+        // Nothing to aim at while the scene's opening cover hides the room.
+        if (OpeningCover.HidesRoom) return;
         // The clock runs while the player is away, so the first throw after a long wait comes at once.
         ThrowTime -= Time.DeltaTime;
 

@@ -228,6 +228,7 @@ public static class MenuBuilders
 
         // Every scene opens under this cover, which slides away after a second.
         manager.overlayTransition = Cover(coverCanvas.Transform, "SceneCover");
+        manager.overlayTransition.hidesRoomFromEnemies = true;
         return manager;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using GloamKnights.Foundation;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Hud;
@@ -18,12 +19,17 @@ public class OverlayTransition : Behaviour
     public float outPositionY = 760f;
     public float inPositionY;
     public float duration = 1f;
+    /// <summary>The scene's opening cover: while it is held over the room, enemies stay idle (the player cannot see
+    /// them coming).</summary>
+    public bool hidesRoomFromEnemies;
 
     private Coroutine? waiting;
 
     private RectTransform? Rect => GetComponent<RectTransform>();
 
     public override void OnEnable() => FadeIn();
+
+    public override void OnDisable() => OpeningCover.Report(this, false);
 
     /// <summary>Covers the screen.</summary>
     public void FadeOut()
@@ -42,6 +48,7 @@ public class OverlayTransition : Behaviour
         if (rt is null) return;
         Stop();
         SetY(rt, inPositionY);
+        if (hidesRoomFromEnemies) OpeningCover.Report(this, true);
         waiting = StartCoroutine(UncoverLater(rt));
     }
 
@@ -52,6 +59,8 @@ public class OverlayTransition : Behaviour
     {
         yield return new WaitForSecondsRealtime(HoldSeconds);
         waiting = null;
+        // The room shows from here on: the game's enemies may act.
+        OpeningCover.Report(this, false);
         Slide(rt, outPositionY);
     }
 

@@ -11,8 +11,13 @@ namespace GloamKnights.SkinEditor;
 /// </summary>
 public static class BinaryFormat
 {
-    /// <summary>The library name we write; readers match classes by name and ignore it.</summary>
-    public const string LibraryName = "GloamKnights, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    /// <summary>The library name written by default: the game's own. Readers that match classes by name ignore it.</summary>
+    public const string DefaultLibraryName = "GloamKnights, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>The library name written into new skin files (the "--skin-library" option or the
+    /// <see cref="SkinLibrarySetting.Variable"/> environment variable): a program whose own serializer looks the skin
+    /// classes up in a library of its own reads our files when this names that library.</summary>
+    public static string LibraryName { get; internal set; } = DefaultLibraryName;
 
     /// <summary>Largest pixel array accepted when reading (a 12 × 12 skin has 144).</summary>
     public const int MaxPixels = 64 * 64;
