@@ -14,6 +14,8 @@ public sealed class BootOptions
     public string? DataDir { get; private set; }
     /// <summary>Scene to start in (name or build index); null starts at scene 0.</summary>
     public string? Scene { get; private set; }
+    /// <summary>Room of the level to start in (the game scene only); null starts in the level's first room.</summary>
+    public string? Room { get; private set; }
     public int? Frames { get; private set; }
     public List<(int Frame, string Path)> Screenshots { get; } = new();
     public int? Seed { get; internal set; }
@@ -40,6 +42,7 @@ public sealed class BootOptions
         "Usage: GloamKnights [options]\n" +
         "  --data-dir DIR           where settings, saves and log.txt live (default: the platform's data folder)\n" +
         "  --scene NAME             start in this scene (name or build index)\n" +
+        "  --room NAME              start the level in this room (see content/levels/README.md)\n" +
         "  --frames N               quit after N frames\n" +
         "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
         "  --seed N                 seed the game's random numbers\n" +
@@ -83,6 +86,7 @@ public sealed class BootOptions
             {
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = SceneName(Value()); break;
+                case "--room": o.Room = Value(); break;
                 case "--fast": o.Fast = true; break;
                 case "--frames": o.Frames = PositiveInt(name, Value()); break;
                 case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;

@@ -148,6 +148,7 @@ public static class GameBoot
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
+        GloamKnights.World.LevelStart.RequestedRoom = options.Room;
         Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);

@@ -1,25 +1,32 @@
 using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using GloamKnights.Foundation;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Bosses;
 
 /// <summary>
-/// Feet for the bosses that move: a charge or a stroll in the way the boss faces, at a speed its animation names,
-/// kept inside its arena (<see cref="range"/> units either side of where it was placed). Reaching an edge stops it
-/// and tells the animation ("HitWall"), which is where a charging brute is stunned.
+/// Feet for the bosses that move: a charge or a run in the way the boss faces, at a speed its animation names. A wall
+/// or a closed gate just ahead (or <see cref="range"/> units from where it was placed) stops it and tells the
+/// animation ("HitWall"), which is where a charging brute is stunned.
 /// </summary>
 public class BossMover : Behaviour
 {
-    public float range = 8f;
+    public float range = 30f;
+    /// <summary>How far ahead of its centre the boss feels for a wall.</summary>
+    public float reach = 1.2f;
     private float homeX;
     private float speed;
     private Boss_Script? body;
+    private Animator? animator;
 
     public override void Start()
     {
         homeX = Transform.Position.X;
         body = GetComponentInChildren<Boss_Script>();
+        animator = GetComponent<Animator>();
     }
 
     /// <summary>Turns to face the player.</summary>
@@ -30,7 +37,7 @@ public class BossMover : Behaviour
         Transform.LocalScale = new Vector2(player.Transform.Position.X < Transform.Position.X ? -1 : 1, 1);
     }
 
-    /// <summary>Runs the way the boss faces at <paramref name="unitsPerSecond"/> until stopped or at an edge.</summary>
+    /// <summary>Runs the way the boss faces at <paramref name="unitsPerSecond"/> until stopped or at a wall.</summary>
     public void Charge(float unitsPerSecond) => speed = unitsPerSecond;
 
     public void StopMoving() => speed = 0;
@@ -40,14 +47,16 @@ public class BossMover : Behaviour
         if (speed == 0) return;
         if (body is not null && body.isDead) { speed = 0; return; }
         float dir = Transform.LocalScale.X < 0 ? -1 : 1;
-        float x = Transform.Position.X + dir * speed * Time.DeltaTime;
-        float min = homeX - range, max = homeX + range;
-        if (x <= min || x >= max)
+        Vector2 at = Transform.Position;
+        float step = speed * Time.DeltaTime;
+        bool wall = Physics2D.Raycast(at + new Vector2(0, 0.5f), new Vector2(dir, 0), reach + step, LayerMask.GetMask(GameLayers.Ground));
+        float x = at.X + dir * step;
+        if (wall || MathF.Abs(x - homeX) >= range)
         {
-            x = Math.Clamp(x, min, max);
             speed = 0;
-            GetComponent<Engine.Animation.Animator>()?.SetTrigger("HitWall");
+            if (animator is not null && animator) animator.SetTrigger("HitWall");
+            return;
         }
-        Transform.Position = new Vector2(x, Transform.Position.Y);
+        Transform.Position = new Vector2(x, at.Y);
     }
 }

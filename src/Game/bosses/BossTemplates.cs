@@ -16,15 +16,23 @@ namespace GloamKnights.Bosses;
 
 /// <summary>
 /// The ten bosses, what they throw and leave behind, and the arena's entry area, as templates that maps place by
-/// name. A boss is placed hidden in its arena; the entry area (<see cref="Activator"/>) points at it and wakes it.
+/// name. The level's boss arenas make their boss from here by name (<see cref="TemplateOf"/>) and wake it.
 /// </summary>
 public sealed class BossTemplates : ITemplateSource
 {
-    public const string Activator = "BossActivator", Gate = "BossGate";
     public const string Orvek = "BossOrvek", Dynamite = "BossBomber", Grimsel = "BossGrimsel", Tavro = "BossTavro",
         Brulwick = "BossBrulwick", Halden = "BossHalden", Merrowin = "BossMerrowin", Pelko = "BossPelko",
         Dorrin = "BossDorrin", Fennick = "BossFennick";
     public static readonly string[] BossNames = { Orvek, Dynamite, Grimsel, Tavro, Brulwick, Halden, Merrowin, Pelko, Dorrin, Fennick };
+    /// <summary>The names the level's arenas call the bosses by, in the order of <see cref="BossNames"/>.</summary>
+    public static readonly string[] ArenaNames = { "Orvek", "Dynamite", "Grimsel", "Tavro", "Brulwick", "Halden", "Merrowin", "Pelko", "Dorrin", "Fennick" };
+
+    /// <summary>The template of the boss an arena names, or null.</summary>
+    public static string? TemplateOf(string arenaName)
+    {
+        int i = Array.IndexOf(ArenaNames, arenaName);
+        return i >= 0 ? BossNames[i] : null;
+    }
 
     public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
         WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke";
@@ -37,18 +45,16 @@ public sealed class BossTemplates : ITemplateSource
 
     public void Register(TemplateRegistry t)
     {
-        t.Register(Activator, BuildActivator);
-        t.Register(Gate, BuildGate);
         t.Register(Orvek, go => Boss<Boss_Orvek_Script>(go, "orvek", "Orvek el Oculto", 160, new Vector2(1.6f, 2.0f), "bossCast", b =>
         {
             b.magic = T(Magic);
             b.ocultist = T(EnemyTemplates.Thrower);
-            b.ocultistSpawn = Points(go, "OcultistSpawn", -6f, 6f);
+            b.ocultistSpawn = Points(go, "OcultistSpawn", -15f, 3.5f);
         }));
         t.Register(Dynamite, go => Boss<Boss_Dynamite_Script>(go, "bomber", "Jefe Bombardero", 120, new Vector2(1.5f, 1.9f), null, b =>
         {
             b.TNT = T(HazardTemplates.Bomb);
-            Mover(go, 9f);
+            Mover(go);
         }));
         t.Register(Grimsel, go => Boss<Boss_Grimsel_Script>(go, "grimsel", "Grimsel el Cristalino", 200, new Vector2(1.6f, 2.0f), "bossCast", b =>
         {
@@ -61,30 +67,31 @@ public sealed class BossTemplates : ITemplateSource
         {
             b.monkey = T(EnemyTemplates.Slime);
             b.rock = T(HazardTemplates.FallingRock);
-            b.monkeySpawn = Points(go, "MonkeySpawn", -7f, -3.5f, 6f);
+            b.monkeySpawn = Points(go, "MonkeySpawn", -18f, -10f, -3f);
             foreach (var p in b.monkeySpawn) if (p is not null) p.LocalPosition += new Vector2(0, 6f);
         }));
         t.Register(Brulwick, go => Boss<Boss_Brulwick_Script>(go, "brulwick", "Brulwick del Pantano", 200, new Vector2(2.0f, 1.7f), null, b =>
         {
             b.wickling = T(EnemyTemplates.Creeper);
             b.waterBall = T(WaterBall);
-            b.wicklingSpawn = Points(go, "WicklingSpawn", -7f, -3.5f, 6f);
-            b.wicklingSpawn[1]!.LocalPosition += new Vector2(0, 7f);
+            b.wicklingSpawn = Points(go, "WicklingSpawn", -18f, -10f, 3.5f);
+            // High in the bog's roof: the water falls and the wicklings drop from there.
+            foreach (var p in b.wicklingSpawn) if (p is not null) p.LocalPosition += new Vector2(0, 7f);
         }));
         t.Register(Halden, go => Boss<Boss_Halden_Script>(go, "halden", "Halden el Caído", 220, new Vector2(1.3f, 1.8f), "bossStomp", b =>
         {
             b.explotionTemplate = T(Blast);
             b.weaponPoint = Point(go, "WeaponPoint", new Vector2(1.9f, 0.6f));
-            Mover(go, 8f);
+            Mover(go);
         }));
         t.Register(Merrowin, go => Boss<Boss_Merrowin_Script>(go, "merrowin", "Reina Merrowin", 160, new Vector2(1.4f, 1.8f), "bossCast", b =>
         {
             b.guard = T(EnemyTemplates.Lanza);
-            b.guardSpawn = Points(go, "GuardSpawn", -6f, 5f);
-        }, bodyRaise: 0.6f));
+            b.guardSpawn = Points(go, "GuardSpawn", -16f, 3.5f);
+        }));
         t.Register(Pelko, go => Boss<Boss_Pelko_Script>(go, "pelko", "Pelvo el Bruto", 200, new Vector2(1.9f, 1.7f), "bossStomp", b =>
         {
-            Mover(go, 9.5f);
+            Mover(go);
         }, damage: 2));
         t.Register(Dorrin, go => Boss<Boss_Dorrin_Script>(go, "dorrin", "Dorrin el Alquimista", 200, new Vector2(1.5f, 1.8f), "bossGulp", b =>
         {
@@ -176,7 +183,7 @@ public sealed class BossTemplates : ITemplateSource
         setUp(boss);
     }
 
-    private static void Mover(GameObject go, float range) => go.AddComponent<BossMover>().range = range;
+    private static void Mover(GameObject go) => go.AddComponent<BossMover>();
 
     private static AudioSource Source(GameObject go, float volume)
     {
@@ -199,31 +206,6 @@ public sealed class BossTemplates : ITemplateSource
         var p = new GameObject(name, parent.Transform);
         p.Transform.LocalPosition = local;
         return p.Transform;
-    }
-
-    // --- the arena's entry area -------------------------------------------------------------------------------------
-
-    private static void BuildActivator(GameObject go)
-    {
-        var area = go.AddComponent<BoxCollider2D>();
-        area.IsTrigger = true;
-        area.Size = new Vector2(2f, 4f);
-        area.Offset = new Vector2(0, 2f);
-        var activator = go.AddComponent<BossActivator_Script>();
-        activator.silentMusic = GameClips.Music(Audio_Manager.SilenceTrack);
-        go.AddComponent<ArenaSize>().entryArea = area;
-    }
-
-    /// <summary>A portcullis that closes an arena while its fight runs (placed hidden on the map).</summary>
-    private static void BuildGate(GameObject go)
-    {
-        go.Layer = GameLayers.GroundLayer;
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.9f, 4f);
-        box.Offset = new Vector2(0, 2f);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = Sheet(EffectsSheet)?.Get("gate_0");
-        r.SortingOrder = TemplateParts.PropOrder + 5;
     }
 
     // --- what bosses throw and leave --------------------------------------------------------------------------------
@@ -335,20 +317,6 @@ public class KeepUpright : Behaviour
     public override void LateUpdate()
     {
         if (Transform.Rotation != 0f) Transform.Rotation = 0f;
-    }
-}
-
-/// <summary>The size of an arena's entry area, from the map (a rectangle's width and height in tiles).</summary>
-public class ArenaSize : Behaviour
-{
-    public BoxCollider2D? entryArea;
-    public float width = 2f, height = 4f;
-
-    public override void Awake()
-    {
-        if (entryArea is null) return;
-        entryArea.Size = new Vector2(width, height);
-        entryArea.Offset = Vector2.Zero;
     }
 }
 

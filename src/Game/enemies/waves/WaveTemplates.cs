@@ -84,6 +84,14 @@ public sealed class WaveArenaData : Behaviour
 
     private EnemySpawner_Manager.SpawnPoint[] FindPoints()
     {
+        // In the level, the arena's slot knows its spawn markers.
+        if (GetComponent<GloamKnights.World.WaveArenaSlot>() is { } slot)
+        {
+            var marks = slot.SpawnPoints();
+            var fromSlot = new EnemySpawner_Manager.SpawnPoint[marks.Count];
+            for (int i = 0; i < marks.Count; i++) fromSlot[i] = new EnemySpawner_Manager.SpawnPoint { spawnTransform = marks[i] };
+            return fromSlot;
+        }
         var room = Transform.Parent is not null ? Transform.Parent.GameObject : null;
         var found = room is not null ? room.GetComponentsInChildren<WaveSpawnPoint>(includeInactive: true) : GameObject.FindObjectsOfType<WaveSpawnPoint>();
         var points = new EnemySpawner_Manager.SpawnPoint[found.Count];
