@@ -26,6 +26,8 @@ public sealed class BootOptions
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
+    /// <summary>Changes to the simulated ad network for this run (<c>fill=0.5,latency=0.1-2,…</c>).</summary>
+    public string? AdNetwork { get; private set; }
     /// <summary>Library name written into skin files (see <c>SkinLibrarySetting</c>); null keeps the environment's or the default.</summary>
     public string? SkinLibrary { get; private set; }
     public bool Headless { get; private set; }
@@ -51,6 +53,7 @@ public sealed class BootOptions
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
+        "  --ad-network KEY=V,...   change the simulated ad network (fill, latency, load-fail, show-fail, *-seconds)\n" +
         "  --skin-library NAME      library name written into skin files (default: the game's own; also GLOAMKNIGHTS_SKIN_LIBRARY)\n" +
         "  --headless               run without a window (needs --frames)\n" +
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
@@ -95,6 +98,7 @@ public sealed class BootOptions
                 case "--input-script": o.InputScript = Value(); break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
+                case "--ad-network": o.AdNetwork = Value(); break;
                 case "--skin-library": o.SkinLibrary = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--studio-url": o.StudioUrl = WebAddress(name, Value()); break;

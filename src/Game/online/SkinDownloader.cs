@@ -27,6 +27,7 @@ public class SkinDownloader : Behaviour
     }
 
     public static SkinDownloader? instance;
+    static SkinDownloader() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     /// <summary>Seconds of game time a worker rests after a finished download.</summary>
     public const float skinDownloadDelay = 0.25f;
