@@ -36,13 +36,13 @@ public class LevelRunTests
         1400 end
         """;
 
-    // Walk the empty arena to its exit door, stand still, use it.
-    private const string ArenaToNextWorld = """
+    // Walk the passage after the wood's last boss to its door, stand still, use it.
+    private const string PassageToNextWorld = """
         5 mouse move 1000 300
         10 key down d
-        498 key up d
-        600 key tap e
-        1000 end
+        309 key up d
+        360 key tap e
+        770 end
         """;
 
     private static string Data(string prefix, bool withCoins)
@@ -114,21 +114,21 @@ public class LevelRunTests
     }
 
     [SkippableFact]
-    public void The_last_door_of_the_first_world_opens_the_second_with_its_name_and_the_door_sound()
+    public void The_door_out_of_the_first_world_opens_the_second_with_its_name_and_the_door_sound()
     {
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
         var data = Data("gk-e2e-world", withCoins: false);
         try
         {
             var script = Path.Combine(data, "run.txt");
-            File.WriteAllText(script, ArenaToNextWorld);
+            File.WriteAllText(script, PassageToNextWorld);
             var wav = Path.Combine(data, "door.wav");
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "Ingame", "--room", "w1_arena_grimsel", "--frames", "1000", "--fixed-dt", "0.0166667", "--seed", "4",
+                "--data-dir", data, "--scene", "Ingame", "--room", "w1_paso", "--frames", "770", "--fixed-dt", "0.0166667", "--seed", "4",
                 "--input-script", script, "--record-audio", wav,
-                "--screenshot", $"740:{Path.Combine(data, "door2.png")}",
-                "--screenshot", $"995:{Path.Combine(data, "world2.png")}",
+                "--screenshot", $"500:{Path.Combine(data, "door2.png")}",
+                "--screenshot", $"765:{Path.Combine(data, "world2.png")}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -136,18 +136,19 @@ public class LevelRunTests
             Assert.Contains("Mundo 1 superado", log);
 
             // "Cavernas de Escarcha", a longer name than the first world's, over "Piso 1 · La boca helada".
-            int caves = CardNameWidth(Shot(data, 740, "door2"));
+            int caves = CardNameWidth(Shot(data, 500, "door2"));
             Assert.InRange(caves, 500, 640);
             // Then the frozen caves themselves: their white snow crust on the ground.
-            var world2 = Shot(data, 995, "world2");
+            var world2 = Shot(data, 765, "world2");
             Assert.True(world2.Find(0xf4, 0xee, 0xe2) is { Count: > 200 }, "the second world's ground does not show");
 
             // The door sound: the knight stands still and silent before using the door (the music is off), then the door is heard.
             GameRunner.Keep(wav, "level_door.wav");
             var peaks = QuarterSecondPeaks(wav);
-            Assert.True(peaks.Count > 44, $"only {peaks.Count} quarter seconds recorded");
-            Assert.True(peaks.Skip(36).Take(4).Max() < 0.02, "noise before the door was used");
-            Assert.True(peaks.Skip(40).Take(6).Max() > 0.1, $"no door sound after the door was used (peak {peaks.Skip(40).Take(6).Max():0.000})");
+            // The door is used at frame 360, six seconds in: quarter second 24.
+            Assert.True(peaks.Count > 30, $"only {peaks.Count} quarter seconds recorded");
+            Assert.True(peaks.Skip(20).Take(4).Max() < 0.02, "noise before the door was used");
+            Assert.True(peaks.Skip(24).Take(6).Max() > 0.1, $"no door sound after the door was used (peak {peaks.Skip(24).Take(6).Max():0.000})");
         }
         finally { Directory.Delete(data, true); }
     }

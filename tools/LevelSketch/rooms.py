@@ -175,7 +175,27 @@ room("w1_ruinas", 1, [
    teaches="armed goblins (spear and sword), a creeper, a bomb beside a wall, a spike pit")
 
 arena("w1_arena_bombardero", 1, "Dynamite", "w1_arena_grimsel", "Piso 8 · La cueva de cristal", variant=1)
-arena("w1_arena_grimsel", 1, "Grimsel", "w2_entrada", "Piso 1 · La boca helada", variant=2, achievement="Mundo 1 superado")
+arena("w1_arena_grimsel", 1, "Grimsel", "w1_paso", "Piso 9 · El paso del bosque", variant=2)
+
+room("w1_paso", 1, [
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W          L         L         W",
+    "W                              W",
+    "W                              W",
+    "W  P   ;   f   ,   c   ;    D  W",
+    "################################",
+    "################################",
+    "################################",
+    "################################",
+], doors=[{"to": "w2_entrada", "floor": "Piso 1 · La boca helada", "achievement": "Mundo 1 superado"}],
+   teaches="a breather after the last boss of the wood: an apple, a chest, and the door into the second world")
 
 # --- world 2: Cavernas de Escarcha -------------------------------------------------------------------------------
 
@@ -283,7 +303,27 @@ room("w2_lago", 2, [
    teaches="a frozen lake of spikes crossed on planks and ice islands, a thrower guarding the shore, meat on the way")
 
 arena("w2_arena_brulwick", 2, "Brulwick", "w2_arena_halden", "Piso 7 · La forja de Halden", variant=2)
-arena("w2_arena_halden", 2, "Halden", "w3_puerta", "Piso 1 · La puerta carmesí", achievement="Mundo 2 superado")
+arena("w2_arena_halden", 2, "Halden", "w2_paso", "Piso 8 · El paso helado")
+
+room("w2_paso", 2, [
+    "WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W                              W",
+    "W          j         j         W",
+    "W                              W",
+    "W                              W",
+    "W      *                  *    W",
+    "W                              W",
+    "W                              W",
+    "W  P   ;   m   ,   c   ;    D  W",
+    "################################",
+    "################################",
+    "################################",
+    "################################",
+], doors=[{"to": "w3_puerta", "floor": "Piso 1 · La puerta carmesí", "achievement": "Mundo 2 superado"}], indoor=True,
+   teaches="a breather after the caves' last boss: meat, a chest, and the door into the third world")
 
 # --- world 3: Ciudadela Carmesí --------------------------------------------------------------------------------
 
