@@ -1,4 +1,5 @@
 using Engine;
+using GloamKnights.Foundation;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Text;
@@ -13,7 +14,7 @@ namespace GloamKnights.Hud;
 public static class WalletBuilder
 {
     public const string Graph = "ui/wallet";
-    public const float SoundVolume = 0.6f;
+    public const float SoundVolume = SoundMix.Wallet;
     public const int CounterScale = 3;
 
     public static CoinHud_Script Build(Transform canvas)
