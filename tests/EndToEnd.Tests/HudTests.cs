@@ -8,15 +8,16 @@ public class HudTests
     private static readonly (byte R, byte G, byte B) Gold = (0xf5, 0xdc, 0x86), Orange = (0xef, 0x8a, 0x48);
 
     [SkippableFact]
-    public void The_player_dies_watches_the_test_ad_revives_and_the_pause_menu_restarts_the_run()
+    public void The_player_dies_watches_a_rewarded_ad_revives_and_the_pause_menu_restarts_the_run()
     {
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
         var data = GameRunner.TempDir("gk-e2e-hud");
         try
         {
             // The development room strikes the player half a second in; the revive panel is up by frame 180.
-            // Enter accepts the revive (its button is selected), Enter again closes the watched ad, Escape pauses,
-            // and a click on the second button of the pause menu restarts.
+            // Enter accepts the revive (its button is selected), Enter again closes the watched ad (a sure simulated
+            // network with a 4-second rewarded ad), Escape pauses, and a click on the second button of the pause
+            // menu restarts.
             string script = Path.Combine(data, "hud.txt");
             File.WriteAllText(script,
                 "230 key tap enter\n" +
@@ -29,6 +30,7 @@ public class HudTests
             {
                 "--data-dir", data, "--scene", "HudCheck", "--frames", "1150", "--fixed-dt", "0.0166667", "--seed", "3",
                 "--input-script", script, "--record-audio", Path.Combine(data, "hud.wav"),
+                "--ad-network", "fill=1,load-fail=0,show-fail=0,latency=0.2,rewarded-seconds=4",
             };
             foreach (var f in frames) { args.Add("--screenshot"); args.Add($"{f}:{Shot(f)}"); }
             var run = GameRunner.Run(args);
@@ -41,9 +43,9 @@ public class HudTests
             // The revive panel with its title, counting down.
             var death = new Picture(Shot(200));
             Assert.True(death.Find(Orange.R, Orange.G, Orange.B, top: 180, bottom: 250)?.Count > 400, "no death panel title");
-            // The full-screen test ad, with its title, while the game waits.
+            // The network's full-screen ad, with its title on the band, while the game waits.
             var ad = new Picture(Shot(400));
-            Assert.True(ad.Find(Gold.R, Gold.G, Gold.B, top: 280, bottom: 340)?.Count > 400, "no test ad on screen");
+            Assert.True(ad.Find(Gold.R, Gold.G, Gold.B, top: 440, bottom: 520)?.Count > 400, "no rewarded ad on screen");
             // Revived: the sequence ran in order and the panel gave pausing back.
             int accepted = log.IndexOf("Given rewarded stuff aaa", StringComparison.Ordinal);
             int released = log.IndexOf("EnablePaused called", StringComparison.Ordinal);

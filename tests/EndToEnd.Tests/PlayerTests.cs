@@ -41,7 +41,7 @@ public class PlayerTests
         {
             var script = Path.Combine(data, "walk.txt");
             File.WriteAllText(script, Script);
-            var args = new List<string> { "--data-dir", data, "--scene", "Ingame", "--frames", "340", "--fixed-dt", "0.0166667", "--fast", "--seed", "5", "--input-script", script };
+            var args = new List<string> { "--data-dir", data, "--scene", "DevRoom", "--frames", "340", "--fixed-dt", "0.0166667", "--fast", "--seed", "5", "--input-script", script };
             foreach (var f in Shots) args.AddRange(new[] { "--screenshot", $"{f}:{Path.Combine(data, $"player_{f:000}.png")}" });
             var run = GameRunner.Run(args);
             Assert.False(run.TimedOut, "the game did not quit after its frames");

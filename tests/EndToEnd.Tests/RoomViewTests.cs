@@ -6,6 +6,7 @@ public class RoomViewTests
 {
     [SkippableTheory]
     [InlineData("Ingame")]
+    [InlineData("DevRoom")]
     [InlineData("Arena")]
     public void The_room_fills_the_window_to_every_edge(string scene)
     {

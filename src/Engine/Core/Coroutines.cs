@@ -127,6 +127,8 @@ public sealed class Coroutine : YieldInstruction
                 Owner.routines.Remove(this);
                 return;
             }
+            // The step itself may have stopped the routine (its owner switched off, or stopped it): nothing is left to run.
+            if (IsDone) return;
             if (!moved)
             {
                 stack.Pop();

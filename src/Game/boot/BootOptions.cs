@@ -14,6 +14,8 @@ public sealed class BootOptions
     public string? DataDir { get; private set; }
     /// <summary>Scene to start in (name or build index); null starts at scene 0.</summary>
     public string? Scene { get; private set; }
+    /// <summary>Room of the level to start in (the game scene only); null starts in the level's first room.</summary>
+    public string? Room { get; private set; }
     public int? Frames { get; private set; }
     public List<(int Frame, string Path)> Screenshots { get; } = new();
     public int? Seed { get; internal set; }
@@ -24,6 +26,8 @@ public sealed class BootOptions
     public string? RecordPath { get; private set; }
     /// <summary>WAV file the sound device writes to instead of the speakers (tests on machines without sound).</summary>
     public string? RecordAudioPath { get; private set; }
+    /// <summary>Changes to the simulated ad network for this run (<c>fill=0.5,latency=0.1-2,…</c>).</summary>
+    public string? AdNetwork { get; private set; }
     /// <summary>Library name written into skin files (see <c>SkinLibrarySetting</c>); null keeps the environment's or the default.</summary>
     public string? SkinLibrary { get; private set; }
     /// <summary>Starting size of the window's drawable area; null is 1280 × 720.</summary>
@@ -42,6 +46,7 @@ public sealed class BootOptions
         "Usage: GloamKnights [options]\n" +
         "  --data-dir DIR           where settings, saves and log.txt live (default: the platform's data folder)\n" +
         "  --scene NAME             start in this scene (name or build index)\n" +
+        "  --room NAME              start the level in this room (see content/levels/README.md)\n" +
         "  --frames N               quit after N frames\n" +
         "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
         "  --seed N                 seed the game's random numbers\n" +
@@ -51,6 +56,7 @@ public sealed class BootOptions
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
         "  --window WxH             open the window at this size (for example 1024x768); any shape is drawn edge to edge\n" +
+        "  --ad-network KEY=V,...   change the simulated ad network (fill, latency, load-fail, show-fail, *-seconds)\n" +
         "  --skin-library NAME      library name written into skin files (default: the game's own; also GLOAMKNIGHTS_SKIN_LIBRARY)\n" +
         "  --headless               run without a window (needs --frames)\n" +
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
@@ -86,6 +92,7 @@ public sealed class BootOptions
             {
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = SceneName(Value()); break;
+                case "--room": o.Room = Value(); break;
                 case "--fast": o.Fast = true; break;
                 case "--frames": o.Frames = PositiveInt(name, Value()); break;
                 case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;
@@ -94,6 +101,7 @@ public sealed class BootOptions
                 case "--input-script": o.InputScript = Value(); break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--record-audio": o.RecordAudioPath = Value(); break;
+                case "--ad-network": o.AdNetwork = Value(); break;
                 case "--skin-library": o.SkinLibrary = Value(); break;
                 case "--window": o.WindowSize = ParseWindowSize(Value()); break;
                 case "--headless": o.Headless = true; break;

@@ -148,7 +148,11 @@ public static class GameBoot
         if (options.Seed is int seed) GameRandom.Seed(seed);
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
+        Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);
+        // A player's launch opens on the loading screen; a run sent straight to a scene (development, tests) skips it.
+        if (options.Scene is null) Ads.AdsBuilder.UseLoadingScreen(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
+        GloamKnights.World.LevelStart.RequestedRoom = options.Room;
         Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);

@@ -11,6 +11,7 @@ public static class SceneCatalog
         (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
+        (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
         (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
         (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),

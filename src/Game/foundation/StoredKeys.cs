@@ -32,6 +32,8 @@ public static class StoredKeys
     public const string NewsVersion = "NewsVersion";
     /// <summary>Launches that ran the loading screen (int).</summary>
     public const string OpenCount = "OpenCount";
+    /// <summary>The player switched network ads off in the options (int 0/1); house ads still play.</summary>
+    public const string NetworkAdsOff = "NetworkAdsOff";
     /// <summary>Anonymous analytics identifier (32 lower-case hex digits).</summary>
     public const string PlayerId = "PlayerID";
 

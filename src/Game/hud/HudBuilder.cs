@@ -38,6 +38,7 @@ public static class HudBuilder
         MenuBuilders.PauseMenu(menus.Transform);
         MenuBuilders.DeathMenu(menus.Transform);
         MenuBuilders.PopUp(menus.Transform);
+        Ads.CoinOffer.Build(hud.Transform, menus.Transform);
         menus.AddComponent<SaveProblemNotice>();
     }
 

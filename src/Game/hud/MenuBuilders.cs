@@ -148,6 +148,7 @@ public static class MenuBuilders
         sliders.sfxSlider = VolumeSlider(panel.Transform, EffectsCaption, -530);
         made.Add(sliders.musicSlider);
         made.Add(sliders.sfxSlider);
+        made.AddRange(Ads.AdsOptions.Build(panel.Transform, -598).controls);
         LinkVertically(made);
 
         menu.GameObject.SetActive(false);

@@ -15,6 +15,7 @@ public class InternetChecker : Behaviour
     public const float ProbeIntervalSeconds = 10f;
 
     public static InternetChecker? instance;
+    static InternetChecker() => Singleton.ClearWhenRunEnds(() => instance = null);
     private bool connected;
     private WaitForSecondsRealtime? pause;
 

@@ -18,6 +18,7 @@ public class RequestAdInfo : Behaviour
     public const int EcpmDigits = 5;
 
     public static RequestAdInfo? instance;
+    static RequestAdInfo() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     /// <summary>This game's identifier on the studio's servers (also the game name sent to analytics).</summary>
     public string GameTag = "";

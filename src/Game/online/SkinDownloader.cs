@@ -27,6 +27,7 @@ public class SkinDownloader : Behaviour
     }
 
     public static SkinDownloader? instance;
+    static SkinDownloader() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     /// <summary>Seconds of game time a worker rests after a finished download.</summary>
     public const float skinDownloadDelay = 0.25f;
@@ -51,6 +52,7 @@ public class SkinDownloader : Behaviour
     public DownloadSkinResult[] results = NewResults();
 
     private readonly HashSet<string> downloading = new(StringComparer.Ordinal);
+    private int lastSaveFrame = -1;
     private WaitForSeconds? workerRest;
 
     /// <summary>Workers still going through the list.</summary>
@@ -290,6 +292,10 @@ public class SkinDownloader : Behaviour
             Report(outcome, workerIndex, DownloadSkinResult.SkinNotFound);
             yield break;
         }
+        // Storing a skin writes its file safely to disk; one a frame keeps five answers arriving together from
+        // stretching a single frame.
+        while (Time.FrameCount == lastSaveFrame) yield return null;
+        lastSaveFrame = Time.FrameCount;
         SaveSkin(fetch.data, skinCode, price, workerIndex, outcome);
     }
 

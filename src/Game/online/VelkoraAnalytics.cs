@@ -20,6 +20,7 @@ public class VelkoraAnalytics : Behaviour
     public const string WelcomeEvent = "Welcome", EnteredGameEvent = "PlayerEnteredGame", WatchedAdEvent = "PlayerWatchedAd";
 
     private static VelkoraAnalytics? instance;
+    static VelkoraAnalytics() => Singleton.ClearWhenRunEnds(() => instance = null);
 
     /// <summary>Anonymous player id: 32 lower-case hexadecimal digits.</summary>
     public string playerID = "";

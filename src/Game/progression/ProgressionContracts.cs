@@ -7,6 +7,7 @@ namespace GloamKnights.Progression;
 public class Skin_Manager : Behaviour
 {
     private static Skin_Manager? instance;
+    static Skin_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Skin_Manager? Instance => Singleton.Live(instance);
     public bool isChangingSkin;
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
@@ -18,6 +19,7 @@ public class Skin_Manager : Behaviour
 public class PetManager : Behaviour
 {
     private static PetManager? instance;
+    static PetManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static PetManager? Instance => Singleton.Live(instance);
     public bool isChangingSkin;
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);

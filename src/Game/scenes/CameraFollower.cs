@@ -1,43 +1,15 @@
-using Engine;
 using Engine.Rendering;
-using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Scenes;
 
 /// <summary>
-/// The camera's anchor (tagged "Follower"): it stays on the player, shifted by <see cref="offset"/>, but keeps the
-/// camera's view inside the room the player is in, so the dark outside of the map never shows. A room smaller
-/// than the view is centred. The camera eases toward this anchor.
+/// Keeps the camera's view inside a room, so the dark outside of the map never shows: a room smaller than the view
+/// is centred on that axis. The camera anchor (<see cref="World.FollowCameraObject_Script"/>) uses it.
 /// </summary>
-public class CameraFollower : Behaviour
+public static class CameraFollower
 {
     public const string FollowerTag = "Follower";
-
-    public Transform? target;
-    public Camera? view;
-    public Vector2 offset;
-
-    private readonly List<Room> rooms = new();
-    private bool roomsFound;
-
-    /// <summary>Jumps the anchor (and its camera) onto the player at once, after a teleport or a room change.</summary>
-    public void Snap()
-    {
-        Place();
-        if (view is not null && view) view.SnapToTarget();
-    }
-
-    public override void Update() => Place();
-
-    private void Place()
-    {
-        if (target is null || !target.GameObject) return;
-        var goal = (Vector2)target.Position + offset;
-        var room = RoomOf(target.Position);
-        if (room is not null && view is not null && view) goal = Clamp(goal, room.Bounds, view.ViewBounds.Size * 0.5f);
-        Transform.Position = goal;
-    }
 
     /// <summary>Keeps a view of half size <paramref name="half"/> centred at <paramref name="centre"/> inside
     /// <paramref name="bounds"/>, centring it on each axis where the room is smaller than the view.</summary>
@@ -51,17 +23,5 @@ public class CameraFollower : Behaviour
         float min = MathF.Min(a, b), max = MathF.Max(a, b);
         if (max - min <= 2 * half) return (min + max) * 0.5f;
         return Math.Clamp(c, min + half, max - half);
-    }
-
-    private Room? RoomOf(Vector2 at)
-    {
-        if (!roomsFound)
-        {
-            rooms.AddRange(GameObject.FindObjectsOfType<Room>());
-            roomsFound = true;
-        }
-        for (int i = 0; i < rooms.Count; i++)
-            if (rooms[i] && rooms[i].GameObject.ActiveInHierarchy && rooms[i].Contains(at)) return rooms[i];
-        return null;
     }
 }

@@ -1,31 +1,37 @@
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using GloamKnights.Player;
+using GloamKnights.World;
 using Microsoft.Xna.Framework;
 
 namespace GloamKnights.Scenes;
 
 /// <summary>
-/// The game scene ("Ingame"): the level, the player at its start point and the camera that follows the player,
-/// then one line per feature that hangs off them (interface, touch layer, menus…).
+/// The game scene ("Ingame"): the level, the player in its first room (or the room <c>--room</c> names), the
+/// camera with its anchor and the painted backdrop, then one line per feature that hangs off them (interface,
+/// touch layer, menus…). The development rooms build through the same code on their own maps.
 /// </summary>
 public static class IngameScene
 {
     public const string Name = "Ingame";
-    public const string LevelMap = "levels/dev_room.tmj";
+    public const string LevelMap = "levels/ingame.tmj";
+    public const string DevRoomScene = "DevRoom", DevRoomMap = "levels/dev_room.tmj";
 
     // --- camera ---------------------------------------------------------------------------------------------------
     public const float CameraSize = 6.2f;
     public static readonly Vector2 CameraOffset = new(0, 1.5f);
     public const float CameraDamping = 0.04f;
     public static readonly Color Sky = new(33, 26, 46);
+    /// <summary>The world's backdrop shows dimmed behind the door card.</summary>
+    public static readonly Color CardBackdropTint = new(110, 104, 128);
 
     public static void Build(Scene scene) => Build(scene, LevelMap);
 
-    /// <summary>The game scene on another map (the development arena uses this).</summary>
+    /// <summary>The game scene on another map (the development rooms use this).</summary>
     public static void Build(Scene scene, string levelMap)
     {
         var rt = Runtime.Current;
@@ -35,17 +41,19 @@ public static class IngameScene
 
         var level = LevelLoader.Load(levelMap);
         if (level is null) Log.Error($"The level {levelMap} could not be built; the player starts in an empty scene");
-        var start = PlayerStart.Find();
-        var spawn = start is not null ? (Vector2)start.Transform.Position : Vector2.Zero;
-        if (start is null) Log.Warning($"{levelMap} has no player start; the player starts at the origin");
+        var start = LevelStart.Prepare(level, levelMap == LevelMap ? LevelStart.RequestedRoom : null);
+        if (level is not null && start.Room is null && PlayerStart.Find() is null) Log.Warning($"{levelMap} has no player start; the player starts at the origin");
 
-        var player = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, spawn);
+        var player = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, start.Spawn);
         var camera = BuildCamera(player);
+        var backdrop = BuildBackdrop(camera, start.World);
 
         // --- features: one line each ----------------------------------------------------------------------------
         // Interface canvas, hearts and experience:   (hud)
-        Hud.HudBuilder.Build(camera);
+        HudBuilder.Build(camera, start.World.Music);
         HeartsHud.Build(player?.GetComponent<Player_Controller>(), HudBuilder.HudCanvas);
+        // The backdrop, card backdrop and overlay the doors change:   (world)
+        WireScreenPictures(backdrop, start.World);
         // Touch layer:                              (player, touch controls)
         TouchLayer.Build();
         // Achievements, daily quests, skins, pets:   (progression)
@@ -65,15 +73,55 @@ public static class IngameScene
         camera.FollowDamping = CameraDamping;
         if (player is not null)
         {
-            // The camera eases toward an anchor that stays on the player but inside the player's room.
-            var anchor = new GameObject("CameraAnchor") { Tag = CameraFollower.FollowerTag };
-            var follower = anchor.AddComponent<CameraFollower>();
-            follower.target = player.Transform;
+            // The camera eases toward the anchor, which follows the player's x and stays inside the player's room.
+            var anchor = new GameObject("CameraAnchor") { Tag = FollowCameraObject_Script.FollowerTag };
+            var follower = anchor.AddComponent<FollowCameraObject_Script>();
+            follower.player = player.GetComponent<Player_Controller>();
             follower.view = camera;
             follower.offset = CameraOffset;
             camera.FollowTarget = anchor.Transform;
-            follower.Snap();
+            follower.CentrarJugador();
         }
         return camera;
+    }
+
+    private static SpriteRenderer BuildBackdrop(Camera camera, LevelWorlds.Info world)
+    {
+        var go = new GameObject("Backdrop");
+        var picture = go.AddComponent<SpriteRenderer>();
+        picture.Sprite = LevelWorlds.Backdrop(world);
+        picture.SortingLayerName = ScreenBackdrop.SortingLayer;
+        picture.SortingOrder = ScreenBackdrop.SortingOrder;
+        var follow = go.AddComponent<ScreenBackdrop>();
+        follow.view = camera;
+        follow.picture = picture;
+        return picture;
+    }
+
+    /// <summary>Hands the screen pictures to the scene's canvas manager: the world backdrop, its dimmed copy under
+    /// the door card's cover, and the world's drifting overlay.</summary>
+    private static void WireScreenPictures(SpriteRenderer backdrop, LevelWorlds.Info world)
+    {
+        var canvas = GameObject.FindObjectOfType<Canvas_Manager>(includeInactive: true);
+        if (canvas is null) return;
+        canvas.background = backdrop;
+
+        var cover = canvas.levelOverlay?.overlayTrans;
+        if (cover is not null)
+        {
+            var card = UiKit.Stretched("WorldBackdrop", cover.Transform);
+            var image = card.GameObject.AddComponent<Image>();
+            image.Sprite = LevelWorlds.Backdrop(world);
+            image.Color = CardBackdropTint;
+            image.RaycastTarget = false;
+            canvas.BGUI = image;
+        }
+
+        var overlayCanvas = UiKit.Canvas("WorldOverlay", HudBuilder.HudOrder - 2);
+        var overlayRect = UiKit.Stretched("Overlay", overlayCanvas.Transform);
+        var overlay = overlayRect.GameObject.AddComponent<Image>();
+        overlay.Sprite = LevelWorlds.Overlay(world);
+        overlay.RaycastTarget = false;
+        canvas.overlay = overlay;
     }
 }

@@ -191,4 +191,23 @@ public class RoutineTests
         Assert.Equal(early[0] + 3, early[1]);
         Assert.Equal(late[0] + 3, late[1]);
     }
+
+    private static IEnumerator SwitchOwnerOffThenEnd(GameObject owner, List<string> log)
+    {
+        yield return null;
+        log.Add("before");
+        owner.SetActive(false);
+        log.Add("after");
+    }
+
+    [Fact]
+    public void A_routine_that_switches_its_own_object_off_in_its_last_step_ends_cleanly()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        owner.StartCoroutine(SwitchOwnerOffThenEnd(owner.GameObject, log));
+        host.Step(3);
+        Assert.Equal(new[] { "before", "after" }, log);
+        Assert.False(owner.GameObject.ActiveSelf);
+    }
 }

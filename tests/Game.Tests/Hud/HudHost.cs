@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Storage;
 using GloamKnights.Ads;
+using GloamKnights.Ads.Network;
 using GloamKnights.Hud.Audio;
 
 namespace Game.Tests.Hud;
@@ -20,6 +21,37 @@ internal sealed class HudHost : IDisposable
         PlayerPrefs.Initialize(null);
         listen = l => { lock (Logged) Logged.Add(l.Text); };
         Log.LineLogged += listen;
+        AdNetwork = SureAdNetwork(Runtime);
+    }
+
+    /// <summary>This runtime's simulated ad network, made sure: every load fills at once and nothing fails.</summary>
+    public readonly AdNetworkSettings AdNetwork;
+
+    public static AdNetworkSettings SureAdNetwork(Runtime runtime)
+    {
+        var settings = new AdNetworkSettings
+        {
+            fillRate = 1f, loadFailureRate = 0f, showFailureRate = 0f, minLatencySeconds = 0f, maxLatencySeconds = 0f,
+            initializeSeconds = 0f, rewardedSeconds = 5f, interstitialSeconds = 3f, appOpenSeconds = 2f, rewardedCloseEarlySeconds = 1f,
+        };
+        SimulatedAdNetwork.Of(runtime).Settings = settings;
+        return settings;
+    }
+
+    /// <summary>The network's creative screen once it has been made.</summary>
+    public NetworkAdScreen? AdScreen => SimulatedAdNetwork.Of(Runtime).ScreenIfBuilt;
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds: the network reports on its own threads, so
+    /// this also gives them real time (at most <paramref name="timeoutSeconds"/>).</summary>
+    public void StepUntil(Func<bool> condition, float timeoutSeconds = 10f, string what = "the condition")
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"{what} did not happen within {timeoutSeconds} s");
+            Host.Step();
+            Thread.Sleep(1);
+        }
     }
 
     public Runtime Runtime => Host.Runtime;

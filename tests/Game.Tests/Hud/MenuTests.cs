@@ -98,10 +98,13 @@ public class MenuTests
         Assert.Equal(0f, Time.TimeScale);
         Menu_Manager.Instance!.PauseFunction();
         Assert.False(Menu_Manager.Instance.isMenuActive);
-        h.StepSeconds(TestAdScreen.InterstitialSeconds + 0.1f);
-        r.Ads.adScreen!.Close();
-        h.Step();
-        Assert.Equal(1f, Time.TimeScale);
+        h.StepUntil(() => h.AdScreen is { IsShowing: true }, what: "the interstitial");
+        Menu_Manager.Instance.PauseFunction();
+        Assert.False(Menu_Manager.Instance.isMenuActive);
+        h.StepSeconds(h.AdNetwork.interstitialSeconds + 0.1f);
+        h.AdScreen!.Close();
+        h.StepUntil(() => Time.TimeScale == 1f, what: "the end of the interstitial");
+        Assert.False(r.Ads.IsShowingAd);
     }
 
     [Fact]
@@ -152,9 +155,11 @@ public class MenuTests
         Assert.InRange(r.Death.TimeLeft, 0.01f, 0.2f);
         r.Death.RevivirJugador();
         Assert.True(r.Ads.IsShowingAd);
-        h.StepSeconds(TestAdScreen.RewardedSeconds + 0.1f);   // game time stands still meanwhile
+        h.StepUntil(() => h.AdScreen is { IsShowing: true }, what: "the rewarded ad");
+        h.StepSeconds(h.AdNetwork.rewardedSeconds + 0.1f);   // game time stands still meanwhile
         Assert.True(r.Death.IsCountingDown);
-        r.Ads.adScreen!.Close();
+        h.AdScreen!.Close();
+        h.StepUntil(() => Time.TimeScale == 1f, what: "the end of the ad");
         h.Step(2);
         Assert.False(r.Death.IsCountingDown);
         h.StepSeconds(3f);

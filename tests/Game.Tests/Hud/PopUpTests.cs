@@ -146,17 +146,18 @@ public class PopUpTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0, wallet.Coins);
 
-        // Skipping early pays nothing.
-        ads.adScreen!.Skip();
-        h.Step();
+        // Closing early pays nothing.
+        h.StepUntil(() => h.AdScreen is { IsShowing: true }, what: "the rewarded ad");
+        h.AdScreen!.CloseEarly();
+        h.StepUntil(() => Time.TimeScale == 1f, what: "the end of the ad");
         Assert.Equal(0, wallet.Coins);
-        Assert.Equal(1f, Time.TimeScale);
 
         PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
         p.button.Press();
-        h.StepSeconds(TestAdScreen.RewardedSeconds + 0.1f);
-        ads.adScreen.Close();
-        h.Step();
+        h.StepUntil(() => h.AdScreen is { IsShowing: true }, what: "the second rewarded ad");
+        h.StepSeconds(h.AdNetwork.rewardedSeconds + 0.1f);
+        h.AdScreen!.Close();
+        h.StepUntil(() => Time.TimeScale == 1f, what: "the end of the second ad");
         Assert.Equal(100, wallet.Coins);
         Assert.Equal(100, PlayerPrefs.GetInt(StoredKeys.PlayerCoins));
     }

@@ -91,9 +91,10 @@ public sealed class SceneAllocationTests : IDisposable
         LoadAndSettle("Ingame");
         var devices = new InjectedDevices(host.Runtime);
         var player = GameObject.FindObjectOfType<Player_Controller>()!;
-        float startX = player.Transform.Position.X;
+        float startX = player.Transform.Position.X, farthest = 0f;
         Action<int> runAndStrike = frame =>
         {
+            farthest = MathF.Max(farthest, MathF.Abs(player.Transform.Position.X - startX));
             // Run right, then back left, striking every half second.
             if (frame == 0) devices.Press(Keys.D);
             if (frame == Frames / 2) { devices.Release(Keys.D); devices.Press(Keys.A); }
@@ -104,7 +105,8 @@ public sealed class SceneAllocationTests : IDisposable
         AllocatedOver(Frames, runAndStrike);
         devices.Release(Keys.A);
         host.Step(30);
-        Assert.NotEqual(startX, player.Transform.Position.X);
+        // Running right then left for as long may bring the knight back where he started: what counts is that he ran.
+        Assert.True(farthest > 1f, $"the knight did not run (at most {farthest} units from {startX})");
 
         long allocated = AllocatedOver(Frames, runAndStrike);
         devices.Release(Keys.A);

@@ -29,6 +29,9 @@ public sealed class SkinFileFuzzTests : IDisposable
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
 
+    /// <summary>Mutants per run: a few thousand in the suite, more with <c>GK_FUZZ_MUTANTS</c> for a longer probe.</summary>
+    private static int Mutants => int.TryParse(Environment.GetEnvironmentVariable("GK_FUZZ_MUTANTS"), out int n) && n > 0 ? n : 3000;
+
     private void Collect(LogLine line) { if (line.Level == LogLevel.Error) errors.Add(line.Text); }
 
     private static byte[] ValidGraph()
@@ -65,8 +68,8 @@ public sealed class SkinFileFuzzTests : IDisposable
     {
         var graph = ValidGraph();
         var rng = new Random(20261224);
-        int failures = 0;
-        for (int i = 0; i < 3000; i++)
+        int failures = 0, mutants = Mutants;
+        for (int i = 0; i < mutants; i++)
         {
             string name = "mutant" + i;
             // Most mutants damage the graph inside a sound gzip layer; some damage the gzip layer itself.
@@ -83,7 +86,7 @@ public sealed class SkinFileFuzzTests : IDisposable
             }
             File.Delete(Path.Combine(folder, name + SkinExporter.Extension));
         }
-        Assert.True(failures > 1000, $"only {failures} mutants were refused: the mutator is too gentle to prove anything");
+        Assert.True(failures > mutants / 3, $"only {failures} mutants were refused: the mutator is too gentle to prove anything");
     }
 
     [Fact]

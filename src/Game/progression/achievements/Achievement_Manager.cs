@@ -72,6 +72,7 @@ public class Achievement_Manager : Behaviour
     public const string UnlockSound = "levelUp";
 
     private static Achievement_Manager? instance;
+    static Achievement_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static Achievement_Manager? Instance => Singleton.Live(instance);
 
     public UiText? nameUI;

@@ -17,6 +17,7 @@ public class DailyQuestsManager : Behaviour
     public const int RepeatSeedStep = 123987;
 
     private static DailyQuestsManager? instance;
+    static DailyQuestsManager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static DailyQuestsManager? Instance => Singleton.Live(instance);
 
     public GameObject? dailyQuestsPanel;

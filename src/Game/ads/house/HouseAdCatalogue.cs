@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Text;
+using Engine;
+
+namespace GloamKnights.Ads;
+
+/// <summary>
+/// The house ads the studio's server offers, from its list file (one ad a line: id, trailer path, game page, icon
+/// path, install caption, game name). Once the remote table has loaded it asks the caches for every listed ad they
+/// lack, then drops the cached ads the server no longer lists. Without a list (offline, server down, a damaged
+/// file) the caches are left as they are, so the trailers already here keep playing.
+/// </summary>
+public class HouseAdCatalogue : Behaviour
+{
+    public const int MaxAds = 32;
+
+    public string listFile = "HouseAds.csv";
+    public RequestMyAds? videos;
+
+    private readonly HashSet<string> current = new(StringComparer.Ordinal);
+
+    /// <summary>The list has been read from the server this run.</summary>
+    public bool HasList { get; private set; }
+
+    /// <summary>The server lists <paramref name="id"/> as a current house ad.</summary>
+    public bool HasAdKey(string id) => HasList && current.Contains(id);
+
+    public override void Start()
+    {
+        videos ??= GameObject.GetComponent<RequestMyAds>();
+        StartCoroutine(Refresh());
+    }
+
+    private IEnumerator Refresh()
+    {
+        var online = AdsOnline.Current;
+        while (!online.RemoteTableLoaded()) yield return null;
+        yield return null;
+        string host = online.DataHost();
+        if (host.Length == 0 || !online.IsConnected()) yield break;
+        byte[]? body = null;
+        yield return HouseAdFiles.Fetch(host + "/" + online.GameTag() + "/" + listFile, b => body = b);
+        if (body is null)
+        {
+            Log.Warning("The list of house ads could not be fetched; the cached ones are kept");
+            yield break;
+        }
+        var entries = Parse(Encoding.UTF8.GetString(body), host);
+        HasList = true;
+        foreach (var e in entries) current.Add(e.id);
+        if (videos is null) yield break;
+        foreach (var id in videos.CachedIds.ToList())
+        {
+            if (current.Contains(id)) continue;
+            Log.Info("Ad " + id + " no longer exists on server, deleting local data...");
+            videos.DeleteAd(id);
+        }
+        foreach (var e in entries) videos.RequestVideo(e.id, e.video, e.link, e.icon, e.caption, e.name);
+    }
+
+    /// <summary>The usable lines of a list: a line with a bad id, an address off the studio's host or a page that is
+    /// not a web address is logged and skipped.</summary>
+    public static List<(string id, string video, string link, string icon, string caption, string name)> Parse(string text, string host)
+    {
+        var result = new List<(string, string, string, string, string, string)>();
+        int lineNumber = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNumber++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var f = line.Split(',');
+            if (f.Length < 6) { Log.Warning($"House ad list line {lineNumber}: needs six fields; skipped"); continue; }
+            string id = f[0].Trim(), video = f[1].Trim(), link = f[2].Trim(), icon = f[3].Trim(), caption = f[4].Trim();
+            string name = string.Join(',', f.Skip(5)).Trim();
+            if (!HouseAdFiles.IsUsableId(id) || !IsServerPath(video) || !IsServerPath(icon)
+                || !Uri.TryCreate(link, UriKind.Absolute, out var page) || page.Scheme is not ("https" or "http"))
+            {
+                Log.Warning($"House ad list line {lineNumber}: unusable id, file path or game page; skipped");
+                continue;
+            }
+            if (result.Exists(e => e.Item1 == id)) continue;
+            if (result.Count == MaxAds) break;
+            result.Add((id, host + video, link, host + icon, caption, name));
+        }
+        return result;
+    }
+
+    /// <summary>A path on the studio's host ("/houseads/x.gif"): no other host, no way up the folder tree.</summary>
+    private static bool IsServerPath(string path) =>
+        path.StartsWith('/') && !path.StartsWith("//", StringComparison.Ordinal) && !path.Contains("..", StringComparison.Ordinal)
+        && !path.Contains('\\') && !path.Contains(':');
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Engine.UI;
+using GloamKnights.Hud;
+using Microsoft.Xna.Framework;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Ads;
+
+/// <summary>A window that pays coins for a watched rewarded video: it shows itself while the ad runs and hides
+/// when the ad sequence ends.</summary>
+public class RewardedMoney : Behaviour
+{
+    public const string RewardTitle = "FELICIDADES!", RewardMessage = "Ganaste {0} MONEDAS!", RewardButton = "OK!", RewardSound = "levelUp";
+
+    /// <summary>Coins paid per watched video.</summary>
+    public int quantity = 50;
+
+    public void ShowRewardedAd()
+    {
+        GameObject.SetActive(true);
+        int amount = quantity;
+        AdsManagement.ShowRewardedAd(() => AddCurrency(amount), () => GameObject.SetActive(false));
+    }
+
+    public virtual void AddCurrency(int amount)
+    {
+        CoinHud_Script.Instance?.AddCoins(amount);
+        PopUpManager.ShowSimplePopUp(RewardTitle, RewardMessage.Replace("{0}", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), RewardButton, RewardSound);
+    }
+}
+
+/// <summary>A rewarded offer that pays nothing itself (its window's own actions are the reward).</summary>
+public class RewardedTicket : RewardedMoney
+{
+    public override void AddCurrency(int amount) { }
+}
+
+/// <summary>A window that asks whether to watch an ad; a watched video runs the scene's actions.</summary>
+public class AdPermissionWindow : Behaviour
+{
+    public EventList rewardVideoWatchedEvent = new();
+
+    public void WatchRewardedVideo() =>
+        AdsManagement.ShowRewardedAd(() => rewardVideoWatchedEvent.Invoke(), () => GameObject.SetActive(false));
+}
+
+/// <summary>Marks a button as ad-backed (the ad mark shown, the plain one hidden).</summary>
+public class AdDisplayButton : Behaviour
+{
+    public GameObject? adDisplay, noAdsDisplay;
+
+    public override void OnEnable()
+    {
+        adDisplay?.SetActive(true);
+        noAdsDisplay?.SetActive(false);
+    }
+
+    public bool ShowAd() => true;
+}
+
+/// <summary>
+/// The free-coins offer of the game scene: a small ad-marked button under the wallet opens a window offering
+/// coins for a rewarded video (<see cref="RewardedMoney"/>).
+/// </summary>
+public static class CoinOffer
+{
+    public const int Coins = 50;
+    public const string ButtonCaption = "+50", Title = "MONEDAS GRATIS", Message = "Mira un anuncio y gana 50 MONEDAS!", WatchCaption = "VER ANUNCIO!";
+
+    public static RewardedMoney Build(Transform hudCanvas, Transform menus)
+    {
+        // The window, over the menus and under the pop-ups (its reward says so in one).
+        var canvas = UiKit.Canvas("CoinOffer", HudBuilder.MenuOrder + 1, menus);
+        var window = UiKit.Stretched("Window", canvas.Transform);
+        UiKit.Fill(window, new Color(0x14, 0x0f, 0x1c, 0xb0));
+        var offer = window.GameObject.AddComponent<RewardedMoney>();
+        offer.quantity = Coins;
+        var panel = UiKit.Element("Panel", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 300));
+        UiKit.Picture(panel, "panel_dark", sliced: true);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(560, 48)), Title, 4, UiKit.Gold);
+        var message = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 60)), Message, 2, UiKit.White);
+        message.Wrap = true;
+        var watch = UiKit.Button("Watch", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(320, 64), "button_ad", WatchCaption, out _);
+        watch.OnClick.AddListener(offer.ShowRewardedAd);
+        var close = UiKit.Button("Close", panel.Transform, new Vector2(1, 1), new Vector2(-34, -34), new Vector2(44, 44), "button_red", "X", out _);
+        close.OnClick.AddListener(() =>
+        {
+            window.GameObject.SetActive(false);
+            EventSystem.Current?.SetSelectedGameObject(null);
+        });
+        window.GameObject.SetActive(false);
+
+        // The button under the wallet.
+        var button = UiKit.Button("CoinOfferButton", hudCanvas, new Vector2(1, 1), new Vector2(-76, -140), new Vector2(120, 44), "button_ad", ButtonCaption, out var label);
+        label.FontScale = 2;
+        label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(14, UiKit.Px / 2);
+        var mark = UiKit.Picture(UiKit.Element("AdMark", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(11 * 3, 12 * 3)), "ad_icon");
+        mark.RaycastTarget = false;
+        var display = button.GameObject.AddComponent<AdDisplayButton>();
+        display.adDisplay = mark.GameObject;
+        button.ShowFocusFrame = true;
+        button.OnClick.AddListener(() =>
+        {
+            window.GameObject.SetActive(true);
+            EventSystem.Current?.SetSelectedGameObject(watch.GameObject);
+        });
+        return offer;
+    }
+}
