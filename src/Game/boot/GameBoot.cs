@@ -156,6 +156,7 @@ public static class GameBoot
         runtime.Scenes.SceneLoaded += loaded => Log.Info($"Scene '{loaded.Name}' loaded");
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
+        if (options.MemoryLogSeconds is float every) MemoryLog.Attach(runtime, every);
         runtime.Scenes.LoadNow(scene);
     }
 }
