@@ -12,7 +12,8 @@ public class HouseAdTests
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
         var data = GameRunner.TempDir("gk-e2e-housead");
         // Every honoured interstitial is a house ad, and every request is honoured.
-        using var studio = Studio.Start(new Dictionary<string, string> { ["FakeAdFrequency"] = "100", ["InterstitialInterval"] = "1" });
+        using var studio = new StudioProcess(data);
+        studio.SetRemote(new Dictionary<string, string> { ["FakeAdFrequency"] = "100", ["InterstitialInterval"] = "1" });
         try
         {
             // Escape pauses once the trailers are down; the pause menu's second button restarts, which asks for an
@@ -52,7 +53,7 @@ public class HouseAdTests
             var after = new Picture(Shot(1460));
             Assert.True(after.Find(Gold.R, Gold.G, Gold.B, top: 610, bottom: 700) is not { Count: > 200 }, "the trailer is still up");
             // House ads are not network ads: nothing is reported for them.
-            Assert.DoesNotContain(studio.Events("PlayerWatchedAd"), e => e.Body.Contains("Interstitial", StringComparison.Ordinal));
+            Assert.False(studio.EventCounts().ContainsKey("PlayerWatchedAd"));
         }
         finally { Directory.Delete(data, true); }
     }

@@ -13,7 +13,8 @@ public class HudTests
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
         var data = GameRunner.TempDir("gk-e2e-hud");
         // Online, so the ad service starts; no house ads, so the rewarded ad is the network's.
-        using var studio = Studio.Start(new Dictionary<string, string> { ["FakeAdFrequency"] = "0" });
+        using var studio = new StudioProcess(data);
+        studio.SetRemote(new Dictionary<string, string> { ["FakeAdFrequency"] = "0" });
         try
         {
             // The development room strikes the player half a second in; the revive panel is up by frame 180.
@@ -53,7 +54,8 @@ public class HudTests
             int released = log.IndexOf("EnablePaused called", StringComparison.Ordinal);
             Assert.True(accepted > 0 && released > accepted, "the revive did not run to its end");
             // The studio's analytics recorded the watched rewarded ad.
-            Assert.Contains(studio.Events("PlayerWatchedAd"), e => e.Body.Contains("\"adType\":\"Rewarded\"", StringComparison.Ordinal));
+            // (one interstitial request in three is honoured, so the one restart showed none: the event is the rewarded ad's)
+            Assert.Equal(1, studio.EventCounts().GetValueOrDefault("PlayerWatchedAd"));
             var revived = new Picture(Shot(700));
             Assert.Null(revived.Find(Orange.R, Orange.G, Orange.B, top: 180, bottom: 250));
             // The pause menu is open; its restart reloads the game scene.

@@ -89,12 +89,21 @@ public sealed class SqliteEventStore : IEventStore
         return list;
     }
 
+    /// <summary>Folds the write-ahead log into the database file (its size then is the data's own).</summary>
+    public void Checkpoint()
+    {
+        using var c = Open();
+        Execute(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+    }
+
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        // With the write-ahead log, NORMAL syncs at checkpoints rather than at every event: a crash of the server loses
+        // nothing, a power cut at most the last moments of events.
+        busy.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL;";
         busy.ExecuteNonQuery();
         return c;
     }

@@ -16,6 +16,7 @@ public static class Display
     private static readonly List<DisplayMode> modes = new() { new DisplayMode(1280, 720, 60) };
     private static (int Width, int Height, bool FullScreen)? pending;
     private static int targetFrameRate = -1;
+    private static bool? pendingVerticalSync;
 
     /// <summary>The monitor's mode now (its desktop size and refresh rate).</summary>
     public static DisplayMode Current { get; private set; } = new(1280, 720, 60);
@@ -29,6 +30,25 @@ public static class Display
     {
         get => targetFrameRate;
         set => targetFrameRate = value <= 0 ? -1 : Math.Clamp(value, 10, 1000);
+    }
+
+    /// <summary>Whether frames wait for the monitor's refresh (the window host applies a change at the start of the
+    /// next frame; runs with a fixed frame time never wait).</summary>
+    public static bool VerticalSync { get; private set; } = true;
+
+    /// <summary>Asks for frames to wait (or not) for the monitor's refresh, from the next frame on.</summary>
+    public static void SetVerticalSync(bool on)
+    {
+        VerticalSync = on;
+        pendingVerticalSync = on;
+    }
+
+    internal static bool TryTakeVerticalSync(out bool on)
+    {
+        on = pendingVerticalSync.GetValueOrDefault();
+        bool had = pendingVerticalSync.HasValue;
+        pendingVerticalSync = null;
+        return had;
     }
 
     /// <summary>Asks for a window (or full screen) of <paramref name="width"/> × <paramref name="height"/> pixels,

@@ -233,6 +233,12 @@ public sealed class WindowHost : Game
             var target = TimeSpan.FromSeconds(1.0 / Math.Max(1, fps));
             if (TargetElapsedTime != target) TargetElapsedTime = target;
         }
+        if (Display.TryTakeVerticalSync(out bool vsync) && options.FixedDeltaSeconds is null && graphics.SynchronizeWithVerticalRetrace != vsync)
+        {
+            graphics.SynchronizeWithVerticalRetrace = vsync;
+            graphics.ApplyChanges();
+            Log.Info(vsync ? "Vertical sync on" : "Vertical sync off");
+        }
         if (!Display.TryTakeRequest(out var r)) return;
         if (r.FullScreen && !graphics.IsFullScreen)
         {

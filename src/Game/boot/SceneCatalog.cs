@@ -2,17 +2,23 @@ using Engine;
 
 namespace GloamKnights.Boot;
 
-/// <summary>Every scene of the game, in build order: index 0 is where a run starts. One line per scene.</summary>
+/// <summary>
+/// Every scene of the game, in build order: index 0 is where a run starts (the title), 1 is the level. The
+/// development rooms come after the game's own scenes and are only reached with <c>--scene</c>. One line per scene.
+/// </summary>
 public static class SceneCatalog
 {
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
-        (Dev.DemoScene.Name, Dev.DemoScene.Build),
+        (FrontEnd.MainMenuScene.Name, FrontEnd.MainMenuScene.Build),
         (GloamKnights.Scenes.IngameScene.Name, GloamKnights.Scenes.IngameScene.Build),
+        (Dialogue.Cutscenes.CutsceneScene.Name, Dialogue.Cutscenes.CutsceneScene.Build),
+        (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
+        // Development rooms:
+        (Dev.DemoScene.Name, Dev.DemoScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
         ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
         (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
-        (GloamKnights.SkinEditor.SkinEditorScene.Name, GloamKnights.SkinEditor.SkinEditorScene.Build),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
         (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
     };

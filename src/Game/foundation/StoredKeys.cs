@@ -36,6 +36,16 @@ public static class StoredKeys
     public const string NetworkAdsOff = "NetworkAdsOff";
     /// <summary>Anonymous analytics identifier (32 lower-case hex digits).</summary>
     public const string PlayerId = "PlayerID";
+    /// <summary>Window size chosen in the options, pixels (int; absent: the game's default window).</summary>
+    public const string ScreenWidth = "ScreenWidth", ScreenHeight = "ScreenHeight";
+    /// <summary>Full screen chosen in the options (int 0/1).</summary>
+    public const string FullScreen = "FullScreen";
+    /// <summary>Frames wait for the monitor's refresh (int 0/1, default 1).</summary>
+    public const string VSync = "VSync";
+    /// <summary>Frame cap without vertical sync, frames per second (int; 0 = the platform's default).</summary>
+    public const string FrameCap = "FrameCap";
+    /// <summary>The player's own key and button bindings (string, JSON; absent: the defaults).</summary>
+    public const string ControlBindings = "ControlBindings";
 
     /// <summary>Pet owned (int 0/1), by the pet definition's name.</summary>
     public static string PetUnlocked(string petName) => "PetUnlocked_" + petName;

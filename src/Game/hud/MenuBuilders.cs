@@ -155,7 +155,7 @@ public static class MenuBuilders
         return manager;
     }
 
-    private static Slider VolumeSlider(Transform panel, string caption, float y)
+    public static Slider VolumeSlider(Transform panel, string caption, float y)
     {
         var row = UiKit.Element(caption, panel, new Vector2(0.5f, 1), Centre, new Vector2(0, y), new Vector2(460, 56));
         UiKit.Label(UiKit.Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 40)), caption, 2, UiKit.Bone, HorizontalAlignment.Left);
@@ -181,7 +181,7 @@ public static class MenuBuilders
         return slider;
     }
 
-    private static void LinkVertically(List<Selectable> items)
+    public static void LinkVertically(List<Selectable> items)
     {
         for (int i = 0; i < items.Count; i++)
         {

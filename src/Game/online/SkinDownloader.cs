@@ -52,6 +52,7 @@ public class SkinDownloader : Behaviour
     public DownloadSkinResult[] results = NewResults();
 
     private readonly HashSet<string> downloading = new(StringComparer.Ordinal);
+    private int lastSaveFrame = -1;
     private WaitForSeconds? workerRest;
 
     /// <summary>Workers still going through the list.</summary>
@@ -291,6 +292,10 @@ public class SkinDownloader : Behaviour
             Report(outcome, workerIndex, DownloadSkinResult.SkinNotFound);
             yield break;
         }
+        // Storing a skin writes its file safely to disk; one a frame keeps five answers arriving together from
+        // stretching a single frame.
+        while (Time.FrameCount == lastSaveFrame) yield return null;
+        lastSaveFrame = Time.FrameCount;
         SaveSkin(fetch.data, skinCode, price, workerIndex, outcome);
     }
 

@@ -164,7 +164,7 @@ public class DoorTests : RoomTest
 
         r.StepRealSeconds(1.3f);
         Assert.True(outro);
-        Assert.Equal(GloamKnights.Dialogue.Cutscenes.CutsceneCaller.CutsceneType.Outro, GloamKnights.Dialogue.Cutscenes.CutsceneCaller.cutsceneType);
+        Assert.Equal(GloamKnights.Dialogue.Cutscenes.CutsceneType.Outro, GloamKnights.Dialogue.Cutscenes.CutsceneCaller.cutsceneType);
         Assert.Equal(1f, Time.TimeScale);
     }
 
