@@ -179,7 +179,11 @@ def build():
                 elif ch in TEMPLATES:
                     t = TEMPLATES[ch]
                     if t in MISSING: continue
-                    m.objects.append(m.obj(type=t, x=px, y=py))
+                    props = []
+                    # Stands offer the game's items of tiers fitting the world: free ones a step behind the shops.
+                    if ch in "wzy": props = [prop("minTier", "int", r["world"]), prop("maxTier", "int", r["world"] + 1)]
+                    if ch in "123": props = [prop("minTier", "int", r["world"]), prop("maxTier", "int", min(5, r["world"] + 2))]
+                    m.objects.append(m.obj(type=t, x=px, y=py, **({"properties": props} if props else {})))
                 elif ch != " ":
                     raise SystemExit(f"{r['name']} row {cy} column {cx}: unknown character '{ch}'")
         if door_i != len(r["doors"]):

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld2D
     private const float LongestRay = 100000f;
 
     private readonly QueryReportFixtureDelegate queryCallback;
-    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly BroadPhaseRayCastCallback broadRayCallback;
 
     // State of the query being run (queries never nest: the callbacks run no game code).
     private QueryKind qKind;
@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld2D
     private bool qFirstOnly;
     private Collider2D? qFirst;
 
-    private bool rAll;
+    private bool rAll, rInsideTest;
+    private Vector2 rOrigin, rInsideNormal;
     private Collider2D? rBest;
     private Vector2 rPoint, rNormal;
     private float rFraction;
@@ -129,33 +130,36 @@ public sealed partial class PhysicsWorld2D
         if (float.IsNaN(distance) || distance < 0) distance = 0;
         if (distance > LongestRay) distance = LongestRay;
 
-        // A ray that starts inside a collider meets it at once.
-        Collider2D? inside = null;
-        if (QueriesStartInColliders)
+        if (distance <= 0)
         {
+            // A ray of no length only meets what it starts in.
+            if (!QueriesStartInColliders) return default;
             if (all is null)
             {
-                Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, null, null, out inside);
-                if (inside is not null) return new RaycastHit2D(inside, origin, -direction, 0f, 0f);
+                Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, null, null, out var inside);
+                return inside is null ? default : new RaycastHit2D(inside, origin, -direction, 0f, 0f);
             }
-            else
-            {
-                var scratch = insideScratch;
-                Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, scratch, null, out _);
-                for (int i = 0; i < scratch.Count; i++) all.Add(new RaycastHit2D(scratch[i], origin, -direction, 0f, 0f));
-                scratch.Clear();
-            }
+            var scratch = insideScratch;
+            Overlap(QueryKindPublic.Point, origin, Vector2.Zero, 0, 0, layerMask, scratch, null, out _);
+            for (int i = 0; i < scratch.Count; i++) all.Add(new RaycastHit2D(scratch[i], origin, -direction, 0f, 0f));
+            scratch.Clear();
+            return all.Count > 0 ? all[0] : default;
         }
-        if (distance <= 0) return all is not null && all.Count > 0 ? all[0] : default;
 
+        // One walk of the broad phase along the ray: fixtures are filtered by layer before any shape test, and a
+        // ray that starts inside a collider meets it at once (fraction 0), found in the same walk.
         rAll = all is not null;
         rList = all;
         rBest = null;
         rFraction = 1f;
         rLength = distance;
+        rOrigin = origin;
+        rInsideNormal = -direction;
+        rInsideTest = QueriesStartInColliders;
         qMask = layerMask;
         qTriggers = QueriesHitTriggers;
-        world.RayCast(rayCallback, origin, origin + direction * distance);
+        var input = new RayCastInput { Point1 = origin, Point2 = origin + direction * distance, MaxFraction = 1f };
+        world.ContactManager.BroadPhase.RayCast(broadRayCallback, ref input);
         rList = null;
 
         if (all is not null)
@@ -177,9 +181,20 @@ public sealed partial class PhysicsWorld2D
 
     private readonly List<Collider2D> insideScratch = new();
 
-    private float RayFixture(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    private float BroadPhaseRay(ref RayCastInput input, int proxyId)
     {
-        if (!Passes(f, out var c)) return -1f;
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (!Passes(f, out var c)) return input.MaxFraction;
+        if (rInsideTest && f.TestPoint(ref rOrigin)) return RayHit(c, rOrigin, rInsideNormal, 0f, input.MaxFraction);
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        return RayHit(c, (1f - fraction) * input.Point1 + fraction * input.Point2, output.Normal, fraction, input.MaxFraction);
+    }
+
+    // Records a hit; the return value is the broad phase's new ray length (all hits: keep the whole ray).
+    private float RayHit(Collider2D c, Vector2 point, Vector2 normal, float fraction, float maxFraction)
+    {
         if (rAll)
         {
             var list = rList!;
@@ -187,10 +202,10 @@ public sealed partial class PhysicsWorld2D
             {
                 if (!ReferenceEquals(list[i].Collider, c)) continue;
                 if (list[i].Fraction > fraction) list[i] = new RaycastHit2D(c, point, normal, fraction * rLength, fraction);
-                return 1f;
+                return maxFraction;
             }
             list.Add(new RaycastHit2D(c, point, normal, fraction * rLength, fraction));
-            return 1f;
+            return maxFraction;
         }
         if (fraction < rFraction || rBest is null)
         {

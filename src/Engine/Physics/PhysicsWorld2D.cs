@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         world.ContactManager.EndContact = EndContact;
         wakeCallback = WakeFixture;
         queryCallback = QueryFixture;
-        rayCallback = RayFixture;
+        broadRayCallback = BroadPhaseRay;
     }
 
     /// <summary>Creates the world, installs it as the runtime's physics module and as a service.</summary>
@@ -220,7 +221,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         }
         var t = c.Transform;
         if (t.Version == c.syncedVersion) return;
-        if (ShapeChanged(c)) { Rebuild(c); return; }
+        if (ShapeChanged(c))
+        {
+            if (!TryMirror(c)) Rebuild(c);
+            return;
+        }
         if (c.ownBody is not null)
         {
             var p = t.Position;
@@ -233,6 +238,55 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
             }
         }
         c.syncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// A collider on its body's own object that only turned round (its x scale changed sign, as a walker's does every
+    /// time it changes direction) is mirrored in place: its shapes' points flip across the body's vertical axis and
+    /// their mass is recomputed, so no fixture is rebuilt and nothing is allocated. False when the change is anything
+    /// else; the caller then rebuilds.
+    /// </summary>
+    private bool TryMirror(Collider2D c)
+    {
+        var rb = c.attached;
+        if (rb is null || rb.GameObject != c.GameObject || c.body is null || c.fixtures.Count == 0) return false;
+        var t = c.Transform;
+        Vector2 now = t.LossyScale, built = c.builtScale;
+        if (now.Y != built.Y || now.X != -built.X || now.X == 0) return false;
+        var list = c.fixtures;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Shape is not (PolygonShape or CircleShape)) return false;
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i].Shape)
+            {
+                case PolygonShape polygon: MirrorPolygon(polygon); break;
+                case CircleShape circle: circle.Position = new Vector2(-circle.Position.X, circle.Position.Y); break;
+            }
+        }
+        rb.body!.ResetMassData(); // the centre of mass follows the mirrored shapes
+        rb.body.Awake = true;
+        MarkMassDirty(rb);        // and a set mass is applied again over the new data
+        c.builtScale = now;
+        c.syncedVersion = t.Version;
+        return true;
+    }
+
+    private static void MirrorPolygon(PolygonShape polygon)
+    {
+        var v = polygon.Vertices;
+        for (int i = 0; i < v.Count; i++) v[i] = new Vector2(-v[i].X, v[i].Y);
+        v.Reverse(); // a mirror turns the winding round; reversing keeps it counter-clockwise
+        var n = polygon.Normals;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var edge = v[i + 1 < v.Count ? i + 1 : 0] - v[i];
+            var normal = new Vector2(edge.Y, -edge.X);
+            normal.Normalize();
+            n[i] = normal;
+        }
+        polygon.Density = polygon.Density; // recomputes the centroid and inertia of the mirrored points
     }
 
     private static bool ShapeChanged(Collider2D c)

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.UI;
 using GloamKnights.Ads;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Online;
 
@@ -24,6 +26,7 @@ public static class OnlineServices
     {
         EnsureLongLived();
         SkinDownloader.Create(OnlineSettings.Current, null);
+        new GameObject("CheckVersion").AddComponent<CheckVersion>();
     }
 
     /// <summary>Adds whatever service does not live yet.</summary>
@@ -39,5 +42,19 @@ public static class OnlineServices
         InternetChecker.EnsureService();
         _ = VelkoraAnalytics.Instance;
         RequestAdInfo.EnsureService(AdsManagement.EnsureService().GameObject, settings);
+        if (DebugSwitch is null)
+        {
+            // The on-screen log the studio can switch on remotely for a player's device; hidden otherwise.
+            var go = new GameObject("DebugUtility");
+            EngineObject.DontDestroyOnLoad(go);
+            var console = go.AddComponent<DebugConsole>();
+            console.Shown = false;
+            console.ToggleKey = Microsoft.Xna.Framework.Input.Keys.None;
+            go.SetActive(false); // the console is in place before the switch wakes
+            go.AddComponent<ShowDebugUtility>().debugUtility = console;
+            go.SetActive(true);
+        }
     }
+
+    private static ShowDebugUtility? DebugSwitch => Singleton.Live(ShowDebugUtility.instance);
 }

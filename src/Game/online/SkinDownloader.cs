@@ -240,8 +240,10 @@ public class SkinDownloader : Behaviour
         }
         if (skinsIncluded is null)
         {
-            Log.Warning("Metadata not loaded.");
-            Report(outcome, workerIndex, DownloadSkinResult.MetadataNotLoaded);
+            // Offline, the list could not have loaded: the player is told to go online, not that the list failed.
+            bool offline = !InternetChecker.IsConnected;
+            Log.Warning(offline ? "No internet connection." : "Metadata not loaded.");
+            Report(outcome, workerIndex, offline ? DownloadSkinResult.NoInternetConnection : DownloadSkinResult.MetadataNotLoaded);
             yield break;
         }
         string folder = notIncluded;

@@ -121,7 +121,10 @@ public class NewsCheckNewVer : DoSomethingWithVersion
 public class ShowDebugUtility : Behaviour
 {
     public const string RemoteKey = "ShowDebugConsole-Android";
+    public static ShowDebugUtility? instance;
     public DebugConsole? debugUtility;
+
+    public override void Awake() => instance = this;
 
     public override void Start() => StartCoroutine(Check());
 

@@ -45,6 +45,12 @@ public static class IngameScene
         if (level is not null && start.Room is null && PlayerStart.Find() is null) Log.Warning($"{levelMap} has no player start; the player starts at the origin");
 
         var player = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, start.Spawn);
+        // A replaced weapon or shield is put down on a stand of its own, so nothing the player owned is lost.
+        if (player?.GetComponent<Player_Controller>() is { } knight)
+        {
+            knight.weaponItem = rt.Templates.Get(StandTemplates.WeaponDrop);
+            knight.shieldItem = rt.Templates.Get(StandTemplates.ShieldDrop);
+        }
         var camera = BuildCamera(player);
         var backdrop = BuildBackdrop(camera, start.World);
 

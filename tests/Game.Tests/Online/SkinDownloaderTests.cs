@@ -124,6 +124,21 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.False(Stored(code));
     }
 
+    [Fact]
+    public void Online_without_a_list_a_code_reports_the_list_missing()
+    {
+        studio.App.Faults.Set(prefix + "/skins/included/list.txt", StudioServer.FaultMode.Status500);
+        var downloader = StartDownloader();
+        Assert.True(RunUntil(() => downloader.hasFinishedDownloading));
+
+        var outcome = new DownloadOutcome();
+        var run = downloader.StartCoroutine(downloader.DownloadSkin("RED", 0, outcome));
+        Assert.True(RunUntil(() => run.IsDone));
+
+        Assert.Equal(DownloadSkinResult.MetadataNotLoaded, outcome.result);
+        Assert.True(Logged("Metadata not loaded."));
+    }
+
     public static TheoryData<string, byte[]> BadPictures => new()
     {
         { "a picture of the wrong size", Picture(16, Color.Red) },
@@ -192,11 +207,15 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.False(downloader.hasFinishedDownloading);
         Assert.Null(downloader.skinsIncluded);
         Assert.Empty(downloader.moneyCodeInfo);
-        var outcome = new DownloadOutcome();
-        downloader.skinsIncluded = Array.Empty<(string, int)>();
-        var run = downloader.StartCoroutine(downloader.DownloadSkin("RED", 0, outcome));
-        Assert.True(RunUntil(() => run.IsDone));
-        Assert.Equal(DownloadSkinResult.NoInternetConnection, outcome.result);
+        // A code typed offline says to go online (the list could not have loaded), with or without a list.
+        foreach (var list in new[] { null, Array.Empty<(string, int)>() })
+        {
+            downloader.skinsIncluded = list;
+            var outcome = new DownloadOutcome();
+            var run = downloader.StartCoroutine(downloader.DownloadSkin("RED", 0, outcome));
+            Assert.True(RunUntil(() => run.IsDone));
+            Assert.Equal(DownloadSkinResult.NoInternetConnection, outcome.result);
+        }
     }
 
     public static TheoryData<StudioServer.FaultMode> Faults => new()
