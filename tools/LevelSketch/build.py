@@ -157,11 +157,11 @@ def build():
                     pending_doors.append((r, spec, px, py))
                     door_i += 1
                 elif ch == "N":
-                    who, dialogue = r["npcs"][npc_i]
+                    look, dialogue = r["npcs"][npc_i]
                     npc_i += 1
                     if "TalkingNpc" not in MISSING:
-                        m.objects.append(m.obj(type="TalkingNpc", name=who, x=px, y=py,
-                                               properties=[prop("look", "string", who), prop("dialogue", "string", dialogue)]))
+                        m.objects.append(m.obj(type="TalkingNpc", name=look, x=px, y=py,
+                                               properties=[prop("look", "string", look), prop("dialogue", "string", dialogue)]))
                 elif ch == "T":
                     rock = m.obj(type="FallingRock", x=px, y=py - 5 * TILE, visible=False, name="TrapRock")
                     m.objects.append(rock)

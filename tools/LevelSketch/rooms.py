@@ -16,6 +16,7 @@
 #   arenas       B  a boss arena's entry area   G  an arena gate (shut while the fight lasts)
 #                S  where the boss appears   C  where the camera holds   O  a wave spawn point   A  the wave arena
 #
+#   a talking character's entry in "npcs": (look, dialogue id of content/dialogues)
 # A room's "doors" entries: (destination room, floor name) — or a dict with more: "final" for the last door,
 # "achievement" for one unlocked on passing. A door into another world shows that world's name, backdrop,
 # overlay and music.
@@ -79,28 +80,8 @@ room("w1_sendero", 1, [
     "#################################  ######",
     "#################################^^######",
     "#########################################",
-], doors=[("w1_claro", "Piso 2 · El claro")], npcs=[("guia", "guide")],
+], doors=[("w1_aldea", "Piso 2 · La aldea")], npcs=[("guide", "anciana_saludo")],
    teaches="walking, jumping onto a ledge and a plank, a first coin row, a vase to break, the guide's words, a first door")
-
-room("w1_claro", 1, [
-    "W                                       W",
-    "W                                       W",
-    "W                                       W",
-    "W                                       W",
-    "W                                       W",
-    "W                                       W",
-    "W                    + + +              W",
-    "W                   =======             W",
-    "W                                       W",
-    "W                                  $    W",
-    "W                               ######  W",
-    "W  P  ,  u    ;   f    a   ,    ###### DW",
-    "###########################   ##########",
-    "###########################   ##########",
-    "###########################^^^##########",
-    "########################################",
-], doors=[("w1_aldea", "Piso 3 · La aldea")],
-   teaches="striking: two weak goblins, a pit with spikes to jump, experience orbs over a plank, an apple")
 
 room("w1_aldea", 1, [
     "W                                                  W",
@@ -119,8 +100,28 @@ room("w1_aldea", 1, [
     "####################################################",
     "####################################################",
     "####################################################",
-], doors=[("w1_espesura", "Piso 4 · La espesura")], npcs=[("tendera", "merchant")],
+], doors=[("w1_claro", "Piso 3 · El claro")], npcs=[("merchant", "tendera_saludo")],
    teaches="the village: the three menu stations, a shop of three stands, both item machines, the merchant, a chest")
+
+room("w1_claro", 1, [
+    "W                                       W",
+    "W                                       W",
+    "W                                       W",
+    "W                                       W",
+    "W                                       W",
+    "W                                       W",
+    "W                    + + +              W",
+    "W                   =======             W",
+    "W                                       W",
+    "W                                  $    W",
+    "W                               ######  W",
+    "W  P  ,  u    ;   f    a   ,    ###### DW",
+    "###########################   ##########",
+    "###########################   ##########",
+    "###########################^^^##########",
+    "########################################",
+], doors=[("w1_espesura", "Piso 4 · La espesura")],
+   teaches="striking: two weak goblins, a pit with spikes to jump, experience orbs over a plank, an apple")
 
 room("w1_espesura", 1, [
     "W                                                                                                                          W",
@@ -195,7 +196,7 @@ room("w2_entrada", 2, [
     "############################################",
     "############################################",
     "############################################",
-], doors=[("w2_campamento", "Piso 2 · El campamento")], npcs=[("minero", "miner")], indoor=True,
+], doors=[("w2_campamento", "Piso 2 · El campamento")], npcs=[("miner", "minero_saludo")], indoor=True,
    teaches="the caves: slimes and a creeper on open ground, a loot vase, the miner's advice")
 
 room("w2_campamento", 2, [
@@ -216,7 +217,7 @@ room("w2_campamento", 2, [
     "#################################################",
     "#################################################",
 ], doors=[{"to": "w2_arena_oleadas", "floor": "La arena de las oleadas"}, ("w2_grietas", "Piso 3 · Las grietas")],
-   npcs=[("herrero", "smith")], indoor=True,
+   npcs=[("smith", "herrero_saludo")], indoor=True,
    teaches="a camp: the smith's shop stands, a coin machine, a heart fruit, the side door to the wave arena")
 
 room("w2_arena_oleadas", 2, [
@@ -303,7 +304,7 @@ room("w3_puerta", 3, [
     "##############################################",
     "##############################################",
     "##############################################",
-], doors=[("w3_patio", "Piso 2 · El patio")], npcs=[("soldado", "soldier")], indoor=True,
+], doors=[("w3_patio", "Piso 2 · El patio")], npcs=[("soldier", "soldado_saludo")], indoor=True,
    teaches="the citadel's guards: sword and spear goblins between pillars; a wounded soldier's warning")
 
 room("w3_patio", 3, [
@@ -323,7 +324,7 @@ room("w3_patio", 3, [
     "#################################################",
     "#################################################",
     "#################################################",
-], doors=[("w3_arena_merrowin", "Piso 3 · La guardia de Merrowin")], npcs=[("alquimista", "alchemist")], indoor=True,
+], doors=[("w3_arena_merrowin", "Piso 3 · La guardia de Merrowin")], npcs=[("alchemist", "alquimista_saludo")], indoor=True,
    teaches="the last market: three shop stands, a machine paid in levels, the alchemist, a chest")
 
 arena("w3_arena_merrowin", 3, "Merrowin", "w3_torres", "Piso 4 · Las torres")
@@ -390,5 +391,5 @@ room("w3_trono", 3, [
     "##############################################",
     "##############################################",
     "##############################################",
-], doors=[{"final": True, "floor": "El final"}], npcs=[("reina", "queen")], indoor=True,
+], doors=[{"final": True, "floor": "El final"}], npcs=[("queen", "reina_saludo")], indoor=True,
    teaches="the empty throne: the queen's thanks, and the last gate, which ends the game")

@@ -76,6 +76,7 @@ public static class MainMenuScene
         options.GameObject.SetActive(false);
 
         manager.loadingScreen = LoadingPanel(canvas.Transform);
+        manager.openAchievements = () => Progression.AchievementListView.Open();
 
         var shared = new GameObject("Menus");
         manager.overlayTransition = MenuBuilders.ScreenEffects(shared.Transform, camera).overlayTransition;

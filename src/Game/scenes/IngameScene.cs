@@ -64,6 +64,8 @@ public static class IngameScene
         TouchLayer.Build();
         // Achievements, daily quests, skins, pets:   (progression)
         Progression.ProgressionBuilder.Build(player, camera);
+        // Dialogue box for the characters who talk:   (dialogue)
+        Dialogue.DialogueBoxBuilder.Build();
     }
 
     private static Camera BuildCamera(GameObject? player)

@@ -203,7 +203,7 @@ public sealed class StandTemplates : ITemplateSource
             var panel = Build(owner, shop: true, out parts);
             parts.Name.Value = "Máquina de objetos";
             parts.Statistic.Value = "Un objeto al azar";
-            parts.Description.Value = "Paga y la máquina suelta uno de sus objetos, cualquiera de ellos.";
+            parts.Description.Value = "Paga y suelta uno de sus objetos.";
             parts.Buy.Value = "Comprar";
             parts.Image.Sprite = ContentFolders.Sheet(Sheet)?.Get("machine_icon");
             parts.Shadow.Sprite = parts.Image.Sprite;
