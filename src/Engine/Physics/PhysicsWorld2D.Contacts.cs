@@ -92,10 +92,10 @@ public sealed partial class PhysicsWorld2D
             if (!c.IsTouching) continue;
             var fa = c.FixtureA;
             var fb = c.FixtureB;
-            bool trigger = fa.IsSensor || fb.IsSensor;
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
+            bool trigger = a.IsTrigger || b.IsTrigger;
             // Disabled solid contacts are one-way surfaces letting a body through: no collision.
             if (!trigger && !c.Enabled) continue;
-            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
             bool swapped = a.id > b.id;
             if (swapped) (a, b) = (b, a);
             long key = ((long)a.id << 32) | (uint)b.id;

@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld2D
     {
         c = (f.Tag as Collider2D)!;
         if (c is null) return false;
-        if (f.IsSensor && !qTriggers) return false;
+        if (c.IsTrigger && !qTriggers) return false;
         int layer = c.GameObject.Layer;
         return (uint)layer < 32 && (qMask & (1 << layer)) != 0;
     }

@@ -80,6 +80,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
 
     // --- the step -------------------------------------------------------------------------------------------
 
+    /// <summary>Bytes allocated inside the physics library's steps so far: its contact solver makes a small closure
+    /// for every island it solves, whatever the settings. Allocation guards and benchmarks subtract it to see what
+    /// the engine's and the game's own code allocate.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>One fixed step: sync transforms in, step, sync poses out, deliver contacts.</summary>
     public void Step(float fixedDelta)
     {
@@ -90,7 +95,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], fixedDelta);
         for (int i = 0; i < colliders.Count; i++) CheckCollider(colliders[i]);
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(fixedDelta);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
 
@@ -628,6 +635,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         if (!contact.IsTouching) return;
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
+        // A trigger only notices what it overlaps: its contacts never push anything.
+        if (IsTriggerFixture(fa) || IsTriggerFixture(fb)) { contact.Enabled = false; return; }
         Fixture platform, other;
         if (fa.Tag is Collider2D a && a.HasOneWay && a.IsOneWayFixture(fa)) { platform = fa; other = fb; }
         else if (fb.Tag is Collider2D b && b.HasOneWay && b.IsOneWayFixture(fb)) { platform = fb; other = fa; }
@@ -639,6 +648,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         }
         if (!holds) contact.Enabled = false;
     }
+
+    internal static bool IsTriggerFixture(Fixture f) => f.Tag is Collider2D c && c.IsTrigger;
 
     private void EndContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
     {

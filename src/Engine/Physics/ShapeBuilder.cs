@@ -83,7 +83,11 @@ internal sealed class ShapeBuilder
     {
         var f = body.CreateFixture(shape);
         f.Tag = collider;
-        f.IsSensor = collider.IsTrigger;
+        // Triggers are not the library's sensors: its sensor test builds new distance proxies (allocating) for every
+        // overlapping pair at every step. A trigger is a solid fixture whose contacts the world disables before they
+        // are solved, so the library's own allocation-free manifold tells whether it overlaps (same reach as the
+        // sensor test: both count the shapes' skins).
+        f.IsSensor = false;
         f.Friction = collider.Friction;
         f.Restitution = collider.Bounciness;
         collider.fixtures.Add(f);

@@ -10,9 +10,10 @@ public static class ProgressionBuilder
     public static void Build(GameObject? player, Camera camera)
     {
         _ = player;
-        _ = camera;
         var root = new GameObject("Progression");
         AchievementBannerBuilder.Build(root.Transform);
         QuestsPanelBuilder.Build(root.Transform);
+        SelectorBuilder.Skins(root.Transform, camera);
+        SelectorBuilder.Pets(root.Transform, camera);
     }
 }

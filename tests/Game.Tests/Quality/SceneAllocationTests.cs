@@ -8,6 +8,7 @@ using Game.Tests.SkinEditor;
 using GloamKnights.Boot;
 using GloamKnights.Player;
 using GloamKnights.SkinEditor;
+using Microsoft.Xna.Framework;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Game.Tests.Quality;
@@ -19,12 +20,10 @@ namespace Game.Tests.Quality;
 /// </summary>
 public sealed class SceneAllocationTests : IDisposable
 {
-    // What the physics library itself allocates per frame in a scene with bodies: its contact solver creates a
-    // small closure object each time it solves an island, taken or not. Swept (continuous) collision costs far
-    // more inside the library, so the measurement sweeps discretely; everything of ours must fit in these.
-    private const long RoomSolverBytesPerFrame = 256;
-    private const long ArenaSolverBytesPerFrame = 1024;
+    // The physics library itself allocates inside its step (its contact solver makes a small closure for each
+    // island it solves); the world counts those bytes, and what is left is ours and must be nothing.
     private const int Frames = 120;
+    private const int Crowd = 100;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-alloc-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host;
@@ -56,25 +55,55 @@ public sealed class SceneAllocationTests : IDisposable
         host.Step(Frames);
     }
 
+    /// <summary>Bytes the engine's and the game's code allocated over the frames (the physics library's own
+    /// allocation inside its step is left out).</summary>
     private long AllocatedOver(int frames, Action<int>? beforeFrame = null)
     {
+        var physics = PhysicsWorld2D.For(host.Runtime);
+        long library = physics?.LibraryAllocatedBytes ?? 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke(i);
             host.Step();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        return total - ((physics?.LibraryAllocatedBytes ?? 0) - library);
     }
 
     [Theory]
-    [InlineData("Ingame", RoomSolverBytesPerFrame)]
-    [InlineData("Arena", ArenaSolverBytesPerFrame)]
-    public void A_settled_game_scene_with_the_player_idle_allocates_no_more_than_the_physics_solver(string scene, long solverBytes)
+    [InlineData("Ingame")]
+    [InlineData("Arena")]
+    public void A_settled_game_scene_with_the_player_idle_allocates_nothing_of_ours(string scene)
     {
         LoadAndSettle(scene);
+        // Long enough for the room's goblin to have found the idle knight and struck once: first strikes fill the
+        // effect and sound caches.
+        host.Step(Frames * 5);
 
-        Assert.InRange(AllocatedOver(Frames) / Frames, 0, solverBytes);
+        Assert.Equal(0, AllocatedOver(Frames));
+    }
+
+    [Fact]
+    public void The_arena_with_a_chasing_crowd_allocates_nothing_of_ours()
+    {
+        LoadAndSettle("Arena");
+        var player = GameObject.FindObjectOfType<Player_Controller>()!;
+        var start = player.Transform.Position;
+        for (int i = 0; i < Crowd; i++)
+        {
+            var enemy = host.Runtime.Templates.Instantiate(GloamKnights.Enemies.EnemyTemplates.Unarmed, start + new Vector2(3 + i % 20, 1 + i / 20))!
+                .GetComponent<GloamKnights.Enemies.Enemy_Script>()!;
+            enemy.maxDistanceToFollow = 200;
+            enemy.cantBeOmega = true;
+        }
+        // The crowd spawns, finds the knight and settles into chasing; then each goblin has met every state once.
+        host.Step(Frames * 3);
+        foreach (var body in GameObject.FindObjectsOfType<Rigidbody2D>())
+            body.CollisionDetection = CollisionDetectionMode2D.Discrete;
+        host.Step(Frames);
+
+        Assert.Equal(0, AllocatedOver(Frames));
     }
 
     [Fact]
@@ -86,7 +115,7 @@ public sealed class SceneAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Running_and_striking_in_the_game_scene_allocates_no_more_than_the_physics_solver()
+    public void Running_and_striking_in_the_game_scene_allocates_nothing_of_ours()
     {
         LoadAndSettle("Ingame");
         var devices = new InjectedDevices(host.Runtime);
@@ -111,6 +140,6 @@ public sealed class SceneAllocationTests : IDisposable
         long allocated = AllocatedOver(Frames, runAndStrike);
         devices.Release(Keys.A);
 
-        Assert.InRange(allocated / Frames, 0, RoomSolverBytesPerFrame);
+        Assert.Equal(0, allocated);
     }
 }

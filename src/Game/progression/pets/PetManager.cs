@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using GloamKnights.Foundation;
+using GloamKnights.Hud;
+using GloamKnights.Player;
+using GloamKnights.Player.Equipment;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Progression;
+
+/// <summary>
+/// The pets: which are on offer, which are owned (bought with gems) and which one follows the knight with its
+/// bonuses, and the selector that zooms onto the knight to browse, buy and equip them. While the selector is open
+/// <see cref="isChangingSkin"/> holds the player still.
+/// </summary>
+public class PetManager : Behaviour
+{
+    public sealed class Pet
+    {
+        public PetBase petBase = new();
+        public bool unlocked;
+    }
+
+    public const float NormalSize = Skin_Manager.NormalSize, ZoomedSize = Skin_Manager.ZoomedSize;
+    public const float RepeatSeconds = Skin_Manager.RepeatSeconds;
+    public const string petUnlockKeyPrefix = "PetUnlocked_", lastPetIndexKey = StoredKeys.LastPetIndex;
+
+    private static PetManager? instance;
+    static PetManager() => Singleton.ClearWhenRunEnds(() => instance = null);
+    public static PetManager? Instance => Singleton.Live(instance);
+
+    public Pet[] pets = Array.Empty<Pet>();
+    public List<Pet> allPets = new();
+    public int currentPetIndex = -1;
+    public Player_Controller? playerController;
+    public UiText? petNameUI, petInfoUI, petCostUI;
+    public Image? petIconUI;
+    public GameObject? petSelectorHUD, usePetButton, unlockPetButton;
+    public Animator? animator;
+    public AudioSource? audioSource;
+    /// <summary>Clip 0: refusal; clip 1: browse and use.</summary>
+    public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
+    public bool isChangingSkin;
+    public float transitionDuration = 0.5f, cooldownMoveTime = 0.5f;
+    public CoinHud_Script? coinHud;
+    public Camera? virtualCamera;
+    public Transform? cameraFollowPoint;
+    public Selectable? firstButton;
+
+    private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
+    private bool subscribed;
+
+    public PetManager()
+    {
+        onInteract = OnInteractStarted;
+        onCancel = OnCancelStarted;
+    }
+
+    public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
+
+    public override void Start()
+    {
+        coinHud = CoinHud_Script.Instance;
+        audioSource ??= GetComponent<AudioSource>();
+        playerController = Player_Controller.Instance;
+        allPets = new List<Pet>(pets);
+        LoadPetData();
+        ChangePet(currentPetIndex);
+        EquipPetToPlayer(currentPetIndex);
+        UpdateButtonsInteractability();
+    }
+
+    public override void OnEnable()
+    {
+        if (subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try
+        {
+            config.Player.Interact.Started += onInteract;
+            config.UI.Cancel.Started += onCancel;
+            subscribed = true;
+        }
+        catch (Exception e) { Log.Warning("Pet selector: the interact action cannot be reached: " + e.Message); }
+    }
+
+    public override void OnDisable()
+    {
+        if (!subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try
+        {
+            config.Player.Interact.Started -= onInteract;
+            config.UI.Cancel.Started -= onCancel;
+        }
+        catch (Exception e) { Log.Warning("Pet selector: " + e.Message); }
+        subscribed = false;
+    }
+
+    // --- stored choice -----------------------------------------------------------------------------------------
+
+    public void LoadPetData()
+    {
+        currentPetIndex = PlayerPrefs.GetInt(lastPetIndexKey, -1);
+        foreach (var pet in allPets) pet.unlocked = PlayerPrefs.GetInt(StoredKeys.PetUnlocked(pet.petBase.petName), 0) == 1;
+    }
+
+    public void SavePetData()
+    {
+        PlayerPrefs.SetInt(lastPetIndexKey, currentPetIndex);
+        foreach (var pet in allPets) PlayerPrefs.SetInt(StoredKeys.PetUnlocked(pet.petBase.petName), pet.unlocked ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    private Pet? Current => currentPetIndex >= 0 && currentPetIndex < allPets.Count ? allPets[currentPetIndex] : null;
+
+    // --- the selector ------------------------------------------------------------------------------------------------
+
+    public void StartUI()
+    {
+        isChangingSkin = true;
+        currentPetIndex = 0;
+        ChangePet(0);
+        petSelectorHUD?.SetActive(true);
+        if (Menu_Manager.Instance is { } menu) menu.cantPause = true;
+        // The press that opened the selector must not also buy or equip the pet shown.
+        cooldownMoveTime = RepeatSeconds;
+        StopAllCoroutines();
+        StartCoroutine(ChangeOrthographicSize(ZoomedSize));
+        if (virtualCamera is not null && Player_Controller.Instance is { } player) virtualCamera.FollowTarget = player.Transform;
+        if (firstButton is not null) EventSystem.Current?.SetSelectedGameObject(firstButton.GameObject);
+    }
+
+    public void CloseUI()
+    {
+        isChangingSkin = false;
+        petSelectorHUD?.SetActive(false);
+        if (Menu_Manager.Instance is { } menu) menu.cantPause = false;
+        StopAllCoroutines();
+        StartCoroutine(ChangeOrthographicSize(NormalSize));
+        if (virtualCamera is not null) virtualCamera.FollowTarget = cameraFollowPoint;
+        EventSystem.Current?.SetSelectedGameObject(null);
+    }
+
+    private bool SelectorShown => petSelectorHUD is not null && petSelectorHUD.ActiveSelf;
+
+    public override void Update()
+    {
+        if (!SelectorShown) return;
+        cooldownMoveTime -= Time.DeltaTime;
+        if (cooldownMoveTime >= 0) return;
+        float x = Player_Input.Instance?.moveInput.X ?? 0;
+        if (x == -1f) { PreviousPet(); cooldownMoveTime = RepeatSeconds; }
+        else if (x == 1f) { NextPet(); cooldownMoveTime = RepeatSeconds; }
+    }
+
+    private void OnInteractStarted(InputAction.CallbackContext c)
+    {
+        if (!SelectorShown || cooldownMoveTime >= 0) return;
+        UsePet();
+        cooldownMoveTime = RepeatSeconds;
+    }
+
+    private void OnCancelStarted(InputAction.CallbackContext c)
+    {
+        if (isChangingSkin && PopUpManager.Instance?.IsShowing != true) CloseUI();
+    }
+
+    public void PreviousPet()
+    {
+        if (allPets.Count == 0) return;
+        PlaySound(1);
+        animator?.SetTrigger("Left");
+        ChangePet((currentPetIndex + allPets.Count - 1) % allPets.Count);
+    }
+
+    public void NextPet()
+    {
+        if (allPets.Count == 0) return;
+        PlaySound(1);
+        animator?.SetTrigger("Right");
+        ChangePet((currentPetIndex + 1) % allPets.Count);
+    }
+
+    public void ChangePet(int index)
+    {
+        if (index < 0 || index >= allPets.Count)
+        {
+            Log.Warning("Pet index out of range");
+            return;
+        }
+        var pet = allPets[index].petBase;
+        if (petNameUI is not null) petNameUI.Value = pet.petName;
+        if (petInfoUI is not null) petInfoUI.Value = pet.description;
+        if (petIconUI is not null) petIconUI.Sprite = pet.petIcon;
+        if (playerController is not null && playerController)
+        {
+            playerController.petAnimator?.SetInteger("Data", pet.petData);
+            if (playerController.SpritePet is { } sprite && sprite) sprite.Sprite = pet.petIcon;
+        }
+        if (petCostUI is not null) petCostUI.Value = pet.cost <= 0 ? "Gratis" : pet.cost.ToString(CultureInfo.InvariantCulture);
+        currentPetIndex = index;
+        UpdateButtonsInteractability();
+    }
+
+    public void UpdateButtonsInteractability()
+    {
+        if (currentPetIndex == -1) return;
+        bool owned = Current?.unlocked ?? false;
+        usePetButton?.SetActive(owned);
+        unlockPetButton?.SetActive(!owned);
+        if (owned || coinHud is null || !coinHud) return;
+        try { coinHud.anim?.SetTrigger("GrabGem"); }
+        catch (Exception) { /* the wallet's jolt is only a hint */ }
+    }
+
+    public void UsePet()
+    {
+        if (unlockPetButton is not null && unlockPetButton.ActiveSelf)
+        {
+            UnlockPet();
+            return;
+        }
+        var pet = Current;
+        if (pet is null || !pet.unlocked)
+        {
+            Log.Warning("Pet locked");
+            return;
+        }
+        if (playerController is not null && playerController) pet.petBase.EquipPet(playerController);
+        PlaySound(1);
+        SavePetData();
+        CloseUI();
+    }
+
+    public void EquipPetToPlayer(int petIndex)
+    {
+        if (petIndex < 0 || petIndex >= allPets.Count)
+        {
+            Log.Warning("Pet index out of range");
+            return;
+        }
+        if (!allPets[petIndex].unlocked)
+        {
+            Log.Warning("The selected pet is locked.");
+            return;
+        }
+        if (playerController is not null && playerController) playerController.EquipPet(allPets[petIndex].petBase);
+        currentPetIndex = petIndex;
+        SavePetData();
+        ChangePet(petIndex);
+    }
+
+    public void UnlockPet()
+    {
+        if (currentPetIndex == -1) currentPetIndex = 0;
+        var pet = Current;
+        if (pet is not null && !pet.unlocked && coinHud is not null && coinHud && coinHud.Gems >= pet.petBase.cost)
+        {
+            pet.unlocked = true;
+            coinHud.AddGems(-pet.petBase.cost);
+            SavePetData();
+            UpdateButtonsInteractability();
+            return;
+        }
+        Log.Warning("Pet already unlocked or not enough coins");
+        PlaySound(0);
+        animator?.SetTrigger("Deny");
+    }
+
+    public void PlaySound(int index)
+    {
+        if (index < 0 || index >= audioClips.Length || audioSource is null || !audioSource) return;
+        audioSource.Clip = audioClips[index];
+        audioSource.Pitch = GameRandom.Range(0.85f, 1f);
+        audioSource.Play();
+    }
+
+    public IEnumerator ChangeOrthographicSize(float targetSize) => SelectorZoom.Run(virtualCamera, targetSize, transitionDuration);
+}

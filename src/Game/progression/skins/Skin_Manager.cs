@@ -1,0 +1,478 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using GloamKnights.Ads;
+using GloamKnights.Foundation;
+using GloamKnights.Hud;
+using GloamKnights.Player;
+using GloamKnights.SkinEditor;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Progression;
+
+/// <summary>
+/// The skins: the catalogue (built-in skins, then every skin stored on the device), which are owned and which is
+/// worn, and the selector that zooms onto the knight to browse, buy and wear them, with the grid list, the code box
+/// and the way to the skin editor. While the selector is open <see cref="isChangingSkin"/> holds the player still.
+/// </summary>
+public class Skin_Manager : Behaviour
+{
+    public sealed class Skin
+    {
+        public Sprite? sprite;
+        public string name = "";
+        public int price;
+        public bool unlocked;
+    }
+
+    // --- tuning ------------------------------------------------------------------------------------------------
+    public const float NormalSize = 6.2f, ZoomedSize = 4f;
+    public const float RepeatSeconds = 0.2f;
+    public const int ListColumns = 4;
+    public const float ListRowHeight = 300f;
+    public const int PromoCoins = 500;
+    public const string DefaultName = "Default";
+    public const string skinUnlockKeyPrefix = "SkinUnlocked_", lastSkinIndexKey = StoredKeys.LastSkinIndex;
+    private const string OldFormatProbe = "NEW STRING";
+
+    private static Skin_Manager? instance;
+    static Skin_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
+    public static Skin_Manager? Instance => Singleton.Live(instance);
+
+    public Skin[] skins = Array.Empty<Skin>();
+    public List<Skin> allSkins = new();
+    public int currentSkinIndex;
+    public SpriteRenderer? playerSpriteRenderer;
+    public Animator? animator;
+    public AudioSource? audioSource;
+    public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
+    public CoinHud_Script? coinHud;
+    public UiText? skinNameUI, skinCostUI;
+    public GameObject? skinSelectorHUD, skinCodeHUD;
+    public GameObject? useSkinButton, unlockSkinButton;
+    public Camera? virtualCamera;
+    public Transform? cameraFollowPoint;
+    public Sprite? defaultEditorSkin;
+    public float cooldownMoveTime = 0.5f;
+    public float transitionDuration = 0.5f;
+    public bool isChangingSkin;
+    public GameObject? listPanel;
+    public RectTransform? container;
+    public Func<Transform, SkinListButton>? listCellTemplate;
+    public GameObject? skinCodePanel, loadingPanel;
+    public InputField? skinCodeInput;
+    /// <summary>The fixed promotional code (a setting).</summary>
+    public string promoCode = "BONUSWORDS-KP";
+    /// <summary>Given the focus when the selector opens, so a pad can reach its buttons.</summary>
+    public Selectable? firstButton;
+
+    private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
+    private bool subscribed;
+
+    public Skin_Manager()
+    {
+        onInteract = OnInteractStarted;
+        onCancel = OnCancelStarted;
+    }
+
+    public override void Awake()
+    {
+        if (!Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins)) return;
+        StartCoroutine(ChangeOrthographicSize(NormalSize));
+    }
+
+    public override void Start()
+    {
+        PopulateSkinList();
+        audioSource ??= GetComponent<AudioSource>();
+        if (playerSpriteRenderer is null && Player_Controller.Instance is { } player) playerSpriteRenderer = player.SkinPlayer;
+        coinHud ??= CoinHud_Script.Instance;
+        LoadSkinData();
+        if (currentSkinIndex >= 0 && currentSkinIndex < allSkins.Count && playerSpriteRenderer is not null && playerSpriteRenderer)
+            playerSpriteRenderer.Sprite = allSkins[currentSkinIndex].sprite;
+        ChangeSkin(currentSkinIndex);
+        UpdateButtonsInteractability();
+    }
+
+    public override void OnEnable()
+    {
+        if (subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try
+        {
+            config.Player.Interact.Started += onInteract;
+            config.UI.Cancel.Started += onCancel;
+            subscribed = true;
+        }
+        catch (Exception e) { Log.Warning("Skin selector: the interact action cannot be reached: " + e.Message); }
+    }
+
+    public override void OnDisable()
+    {
+        if (!subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try
+        {
+            config.Player.Interact.Started -= onInteract;
+            config.UI.Cancel.Started -= onCancel;
+        }
+        catch (Exception e) { Log.Warning("Skin selector: " + e.Message); }
+        subscribed = false;
+    }
+
+    // --- catalogue -----------------------------------------------------------------------------------------------
+
+    public void PopulateSkinList()
+    {
+        allSkins = new List<Skin>(skins);
+        if (defaultEditorSkin is null) return;
+        foreach (var sprite in SkinExporter.ImportAllInternalSkins(defaultEditorSkin))
+            allSkins.Add(new Skin { sprite = sprite, name = sprite.Name, price = PlayerPrefs.GetInt(StoredKeys.DownloadedSkinPrice(sprite.Name), 0) });
+    }
+
+    public void LoadSkinData()
+    {
+        if (PlayerPrefs.HasKey(lastSkinIndexKey) && PlayerPrefs.GetString(lastSkinIndexKey, OldFormatProbe) == OldFormatProbe)
+        {
+            Log.Info("Player is using old skin save system, translating to new system...");
+            currentSkinIndex = PlayerPrefs.GetInt(lastSkinIndexKey, 0);
+            PlayerPrefs.DeleteKey(lastSkinIndexKey);
+            for (int i = 0; i < allSkins.Count; i++)
+            {
+                string key = StoredKeys.SkinUnlockedByIndex(i);
+                allSkins[i].unlocked = PlayerPrefs.GetInt(key, 0) == 1;
+                PlayerPrefs.DeleteKey(key);
+            }
+            SaveSkinData();
+        }
+        // A stored name that no longer matches a skin (its file removed) falls back to the default skin.
+        currentSkinIndex = Math.Max(0, GetSkinIndexByName(PlayerPrefs.GetString(lastSkinIndexKey, DefaultName)));
+        foreach (var skin in allSkins) skin.unlocked = PlayerPrefs.GetInt(StoredKeys.SkinUnlocked(skin.name), 0) == 1;
+    }
+
+    public void SaveSkinData()
+    {
+        if (currentSkinIndex >= 0 && currentSkinIndex < allSkins.Count) PlayerPrefs.SetString(lastSkinIndexKey, allSkins[currentSkinIndex].name);
+        foreach (var skin in allSkins) PlayerPrefs.SetInt(StoredKeys.SkinUnlocked(skin.name), skin.unlocked ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    public int GetSkinIndexByName(string name)
+    {
+        if (name == DefaultName) return 0;
+        return allSkins.FindIndex(s => s.name == name);
+    }
+
+    public int GetCurrentSkinIndex() => currentSkinIndex;
+    public int GetCoins() => coinHud is not null && coinHud ? coinHud.Coins : 0;
+    private Skin? Current => currentSkinIndex >= 0 && currentSkinIndex < allSkins.Count ? allSkins[currentSkinIndex] : null;
+
+    // --- the selector ------------------------------------------------------------------------------------------------
+
+    public void StartUI()
+    {
+        isChangingSkin = true;
+        skinSelectorHUD?.SetActive(true);
+        if (Menu_Manager.Instance is { } menu) menu.cantPause = true;
+        // The press that opened the selector must not also buy or wear the skin shown.
+        cooldownMoveTime = RepeatSeconds;
+        StopAllCoroutines();
+        StartCoroutine(ChangeOrthographicSize(ZoomedSize));
+        if (virtualCamera is not null && Player_Controller.Instance is { } player) virtualCamera.FollowTarget = player.Transform;
+        ChangeSkin(currentSkinIndex);
+        if (firstButton is not null) EventSystem.Current?.SetSelectedGameObject(firstButton.GameObject);
+    }
+
+    public void CloseUI()
+    {
+        isChangingSkin = false;
+        skinSelectorHUD?.SetActive(false);
+        listPanel?.SetActive(false);
+        skinCodePanel?.SetActive(false);
+        if (Menu_Manager.Instance is { } menu) menu.cantPause = false;
+        StopAllCoroutines();
+        StartCoroutine(ChangeOrthographicSize(NormalSize));
+        if (virtualCamera is not null) virtualCamera.FollowTarget = cameraFollowPoint;
+        EventSystem.Current?.SetSelectedGameObject(null);
+    }
+
+    private bool SelectorTakesInput => skinSelectorHUD is not null && skinSelectorHUD.ActiveSelf
+        && !(skinCodeHUD is not null && skinCodeHUD.ActiveSelf) && !(listPanel is not null && listPanel.ActiveSelf);
+
+    public override void Update()
+    {
+        if (!SelectorTakesInput) return;
+        cooldownMoveTime -= Time.DeltaTime;
+        if (cooldownMoveTime >= 0) return;
+        float x = Player_Input.Instance?.moveInput.X ?? 0;
+        if (x == -1f) { PreviousSkin(); cooldownMoveTime = RepeatSeconds; }
+        else if (x == 1f) { NextSkin(); cooldownMoveTime = RepeatSeconds; }
+    }
+
+    private void OnInteractStarted(InputAction.CallbackContext c)
+    {
+        if (!SelectorTakesInput || cooldownMoveTime >= 0) return;
+        UseSkin();
+        cooldownMoveTime = RepeatSeconds;
+    }
+
+    private void OnCancelStarted(InputAction.CallbackContext c)
+    {
+        if (!isChangingSkin) return;
+        if (skinCodePanel is not null && skinCodePanel.ActiveSelf) { skinCodePanel.SetActive(false); return; }
+        if (listPanel is not null && listPanel.ActiveSelf) { CloseSkinListPanel(); return; }
+        if (PopUpManager.Instance?.IsShowing == true) return;
+        CloseUI();
+    }
+
+    public void PreviousSkin()
+    {
+        if (allSkins.Count == 0) return;
+        animator?.SetTrigger("Left");
+        PlaySound(1);
+        ChangeSkin((currentSkinIndex - 1 + allSkins.Count) % allSkins.Count);
+    }
+
+    public void NextSkin()
+    {
+        if (allSkins.Count == 0) return;
+        animator?.SetTrigger("Right");
+        PlaySound(1);
+        ChangeSkin((currentSkinIndex + 1) % allSkins.Count);
+    }
+
+    public void ChangeSkin(int index)
+    {
+        if (index < 0 || index >= allSkins.Count)
+        {
+            Log.Warning("Skin index out of range");
+            return;
+        }
+        var skin = allSkins[index];
+        if (playerSpriteRenderer is not null && playerSpriteRenderer) playerSpriteRenderer.Sprite = skin.sprite;
+        if (skinNameUI is not null) skinNameUI.Value = skin.name;
+        if (skinCostUI is not null) skinCostUI.Value = PriceText(skin.price);
+        currentSkinIndex = index;
+        UpdateButtonsInteractability();
+    }
+
+    public static string PriceText(int price) => price <= 0 ? "Gratis" : price.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateButtonsInteractability()
+    {
+        useSkinButton?.SetActive(true);
+        bool owned = Current?.unlocked ?? true;
+        unlockSkinButton?.SetActive(!owned);
+        if (owned || coinHud is null || !coinHud) return;
+        try { coinHud.anim?.SetTrigger("Grab"); }
+        catch (Exception) { /* the wallet's jolt is only a hint */ }
+    }
+
+    public void UseSkin()
+    {
+        if (unlockSkinButton is not null && unlockSkinButton.ActiveSelf)
+        {
+            UnlockSkin();
+            return;
+        }
+        var skin = Current;
+        if (skin is null || !skin.unlocked)
+        {
+            Log.Warning("Skin locked");
+            return;
+        }
+        if (playerSpriteRenderer is not null && playerSpriteRenderer) playerSpriteRenderer.Sprite = skin.sprite;
+        isChangingSkin = false;
+        PlaySound(1);
+        CloseUI();
+        SaveSkinData();
+    }
+
+    public void UnlockSkin()
+    {
+        var skin = Current;
+        if (skin is not null && !skin.unlocked && coinHud is not null && coinHud && coinHud.Coins >= skin.price)
+        {
+            skin.unlocked = true;
+            coinHud.AddCoins(-skin.price);
+            SaveSkinData();
+            Log.Info("Skin unlocked: " + (skin.sprite?.Name ?? skin.name));
+            UpdateButtonsInteractability();
+            return;
+        }
+        Log.Warning("Skin already unlocked or not enough coins");
+        animator?.SetTrigger("Deny");
+        PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
+    }
+
+    public void PlaySound(int index)
+    {
+        if (index < 0 || index >= audioClips.Length || audioSource is null || !audioSource) return;
+        audioSource.Clip = audioClips[index];
+        audioSource.Pitch = GameRandom.Range(0.85f, 1f);
+        audioSource.Play();
+    }
+
+    // --- the grid list -------------------------------------------------------------------------------------------
+
+    public void OpenSkinListPanel()
+    {
+        listPanel?.SetActive(true);
+        if (container is null) return;
+        for (int i = container.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            // Destroyed at the end of the frame: hidden now so the new cells are the only ones shown.
+            var old = container.Transform.GetChild(i).GameObject;
+            old.SetActive(false);
+            EngineObject.Destroy(old);
+        }
+        SkinListButton? first = null;
+        for (int i = 0; i < allSkins.Count; i++)
+        {
+            if (listCellTemplate is null) break;
+            var cell = listCellTemplate(container.Transform);
+            cell.SetSkin(allSkins[i].sprite, allSkins[i].name, i);
+            first ??= cell;
+        }
+        int rows = (allSkins.Count + ListColumns - 1) / ListColumns;
+        container.SizeDelta = new Microsoft.Xna.Framework.Vector2(container.SizeDelta.X, ListRowHeight * rows);
+        if (first?.GetComponent<Button>() is { } button) EventSystem.Current?.SetSelectedGameObject(button.GameObject);
+    }
+
+    public void CloseSkinListPanel()
+    {
+        listPanel?.SetActive(false);
+        if (firstButton is not null && isChangingSkin) EventSystem.Current?.SetSelectedGameObject(firstButton.GameObject);
+    }
+
+    // --- the code box and the editor -------------------------------------------------------------------------------
+
+    public void OpenCodeAskPanel()
+    {
+        skinCodePanel?.SetActive(true);
+        if (skinCodeInput is not null)
+        {
+            EventSystem.Current?.SetSelectedGameObject(skinCodeInput.GameObject);
+            skinCodeInput.ActivateInputField();
+        }
+    }
+
+    public void CloseCodeAskPanel()
+    {
+        skinCodePanel?.SetActive(false);
+        if (firstButton is not null && isChangingSkin) EventSystem.Current?.SetSelectedGameObject(firstButton.GameObject);
+    }
+
+    public void AskToGoToSkinEditor()
+    {
+        PopUpManager.Instance?.ShowPopUp(new PopUpParameters("EDITOR DE SKINS", "Quieres ir al editor de skins?", "Si", "",
+            buttonAction: () =>
+            {
+                Menu_Manager.Instance?.HideMenu();
+                Menu_Manager.Instance?.GoToSkinEditor();
+            },
+            closeButtonAction: () => { }, closeOnOk: true, showCloseButton: true, okButtonIsAd: false));
+    }
+
+    /// <summary>The code box's button: a rewarded ad first, then the code is redeemed.</summary>
+    public void RequestSkinCode()
+    {
+        string code = skinCodeInput?.Text ?? "";
+        AdsManagement.ShowRewardedAd(() => StartCoroutine(RequestSkinByCode(code)), () => { });
+    }
+
+    public IEnumerator RequestSkinByCode(string code)
+    {
+        code = code.ToUpper(CultureInfo.CurrentCulture);
+        var downloads = SkinDownloads.Find();
+        if (downloads is null)
+        {
+            Log.Error("SkinDownloader instance not found.");
+            yield break;
+        }
+        if (downloads.FindCoinCode(code, out int amount))
+        {
+            if (downloads.TryUseCoinCode(code))
+            {
+                coinHud?.AddCoins(amount);
+                CodeOutcome("Codigo secreto", "Has desbloqueado " + amount.ToString(CultureInfo.InvariantCulture) + " monedas!", "levelUp");
+            }
+            else CodeOutcome("Codigo usado", "Ya usaste este codigo!", "Deny");
+            yield break;
+        }
+        if (code == promoCode)
+        {
+            if (PlayerPrefs.GetInt(StoredKeys.YoutubersCodeUsed, 0) == 1) CodeOutcome("Codigo usado", "Ya usaste este codigo!", "Deny");
+            else
+            {
+                PlayerPrefs.SetInt(StoredKeys.YoutubersCodeUsed, 1);
+                PlayerPrefs.Save();
+                coinHud?.AddCoins(PromoCoins);
+                CodeOutcome("Codigo secreto", "Has desbloqueado 500 monedas!", "levelUp");
+            }
+            yield break;
+        }
+        if (Array.Exists(skins, s => s.name.ToUpper(CultureInfo.CurrentCulture) == code))
+        {
+            CodeOutcome("Skin ya incluida", "La skin de " + code + " ya viene incluida dentro del juego!", "Deny");
+            yield break;
+        }
+
+        loadingPanel?.SetActive(true);
+        var outcome = new SkinDownloadOutcome();
+        yield return StartCoroutine(downloads.DownloadSkin(code, outcome));
+        loadingPanel?.SetActive(false);
+        var (title, message) = DownloadMessage(outcome.result, code);
+        PopUpManager.ShowSimplePopUp(title, message, "Ok", outcome.result == SkinDownloadResult.Success ? "levelUp" : "Deny");
+        if (outcome.result != SkinDownloadResult.Success) yield break;
+        Start();
+        skinCodePanel?.SetActive(false);
+    }
+
+    private void CodeOutcome(string title, string message, string sound)
+    {
+        PopUpManager.ShowSimplePopUp(title, message, "Ok", sound);
+        skinCodePanel?.SetActive(false);
+    }
+
+    public static (string Title, string Message) DownloadMessage(SkinDownloadResult result, string code) => result switch
+    {
+        SkinDownloadResult.Success => ("Skin desbloqueada!", "La skin de " + code + " ha sido desbloqueada!"),
+        SkinDownloadResult.AlreadyDownloaded => ("Skin ya desbloqueada", "La skin de " + code + " ya ha sido desbloqueada anteriormente."),
+        SkinDownloadResult.MetadataNotLoaded => ("Error al cargar metadatos", "No se pudieron cargar los metadatos!"),
+        SkinDownloadResult.NoInternetConnection => ("Sin conexión a internet", "Conectate a internet para usar el codigo!"),
+        SkinDownloadResult.SkinNotFound => ("Skin no encontrada", "La skin de " + code + " no existe, pidele al youtuber que nos contacte!"),
+        _ => ("Error desconocido", "Ocurrió un error desconocido al desbloquear la skin."),
+    };
+
+    // --- camera ----------------------------------------------------------------------------------------------------
+
+    public IEnumerator ChangeOrthographicSize(float targetSize) => SelectorZoom.Run(virtualCamera, targetSize, transitionDuration);
+}
+
+/// <summary>One cell of the skin list: the skin's picture and name; choosing it shows that skin in the selector.</summary>
+public class SkinListButton : Behaviour
+{
+    public Engine.UI.Image? skinImage;
+    public UiText? skinName;
+    public int skinIndex = -1;
+
+    public void SetSkin(Sprite? sprite, string name, int index)
+    {
+        if (skinImage is not null) skinImage.Sprite = sprite;
+        if (skinName is not null) skinName.Value = name;
+        skinIndex = index;
+        GameObject.SetActive(true);
+    }
+
+    public void SelectSkin()
+    {
+        if (skinIndex == -1 || Skin_Manager.Instance is not { } manager) return;
+        manager.ChangeSkin(skinIndex);
+        manager.CloseSkinListPanel();
+    }
+}

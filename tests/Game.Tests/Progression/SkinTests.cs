@@ -1,0 +1,261 @@
+using System.Collections;
+using Engine;
+using Engine.Rendering;
+using Engine.Storage;
+using GloamKnights.Foundation;
+using GloamKnights.Hud;
+using GloamKnights.Progression;
+using GloamKnights.SkinEditor;
+using Microsoft.Xna.Framework;
+
+namespace Game.Tests.Progression;
+
+/// <summary>The skin catalogue, the selector's browse, buy and wear, the grid list and the codes.</summary>
+public class SkinTests
+{
+    private static int IndexOf(Skin_Manager m, string name) => m.allSkins.FindIndex(s => s.name == name);
+
+    [Fact]
+    public void A_first_run_wears_the_default_skin_not_owned_and_buying_it_is_free()
+    {
+        using var rig = new SelectorRig();
+        var m = rig.Skins;
+        Assert.Equal(0, m.currentSkinIndex);
+        Assert.Same(m.allSkins[0].sprite, rig.Player.SkinPlayer!.Sprite);
+        m.StartUI();
+        Assert.True(m.unlockSkinButton!.ActiveSelf);
+        Assert.Equal("Gratis", m.skinCostUI!.Value);
+        m.UseSkin();
+        Assert.True(m.allSkins[0].unlocked);
+        Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.SkinUnlocked("Caballero")));
+        Assert.True(m.isChangingSkin);
+    }
+
+    [Theory]
+    [InlineData(250, true, 0)]
+    [InlineData(249, false, 249)]
+    public void Buying_a_skin_takes_its_price_in_coins_or_refuses_one_coin_short(int coins, bool bought, int left)
+    {
+        using var rig = new SelectorRig(coins: coins);
+        var m = rig.Skins;
+        m.StartUI();
+        m.ChangeSkin(IndexOf(m, "Escarcha"));
+        Assert.Equal("250", m.skinCostUI!.Value);
+        m.UseSkin();
+        Assert.Equal(bought, m.allSkins[IndexOf(m, "Escarcha")].unlocked);
+        Assert.Equal(left, rig.Wallet.Coins);
+        Assert.Equal(bought, !m.unlockSkinButton!.ActiveSelf);
+        Assert.Equal(!bought, PopUpManager.Instance!.IsShowing);
+        Assert.True(m.isChangingSkin);
+        Assert.Equal(bought ? "Escarcha" : null, PlayerPrefs.HasKey(StoredKeys.LastSkinIndex) ? PlayerPrefs.GetString(StoredKeys.LastSkinIndex) : null);
+    }
+
+    [Fact]
+    public void Wearing_an_owned_skin_closes_the_selector_and_the_knight_keeps_it_in_the_next_scene()
+    {
+        using var rig = new SelectorRig(coins: 1000);
+        var m = rig.Skins;
+        m.StartUI();
+        rig.H.StepSeconds(0.6f);
+        Assert.Equal(Skin_Manager.ZoomedSize, rig.Camera.OrthographicSize);
+        Assert.Same(rig.Player.Transform, rig.Camera.FollowTarget);
+        Assert.True(Menu_Manager.Instance!.cantPause);
+        m.NextSkin();
+        m.UseSkin();
+        m.UseSkin();
+        Assert.False(m.isChangingSkin);
+        Assert.False(m.skinSelectorHUD!.ActiveSelf);
+        Assert.False(Menu_Manager.Instance.cantPause);
+        rig.H.StepSeconds(0.6f);
+        Assert.Equal(Skin_Manager.NormalSize, rig.Camera.OrthographicSize);
+        Assert.Same(rig.Anchor, rig.Camera.FollowTarget);
+        Assert.Equal("Brasa", PlayerPrefs.GetString(StoredKeys.LastSkinIndex));
+        Assert.Same(m.allSkins[1].sprite, rig.Player.SkinPlayer!.Sprite);
+    }
+
+    [Fact]
+    public void Browsing_wraps_both_ways_and_only_an_exact_full_move_browses_once_per_repeat_window()
+    {
+        using var rig = new SelectorRig();
+        var m = rig.Skins;
+        m.StartUI();
+        int n = m.allSkins.Count;
+        m.PreviousSkin();
+        Assert.Equal(n - 1, m.currentSkinIndex);
+        m.NextSkin();
+        Assert.Equal(0, m.currentSkinIndex);
+
+        var input = GloamKnights.Player.Player_Input.Instance!;
+        input.moveInput = new Vector2(0.7f, 0);
+        rig.H.StepSeconds(0.5f);
+        Assert.Equal(0, m.currentSkinIndex);
+        input.moveInput = new Vector2(1, 0);
+        rig.H.Step();
+        Assert.Equal(1, m.currentSkinIndex);
+        rig.H.StepSeconds(0.15f);
+        Assert.Equal(1, m.currentSkinIndex);
+        rig.H.StepSeconds(0.1f);
+        Assert.Equal(2, m.currentSkinIndex);
+        input.moveInput = Vector2.Zero;
+    }
+
+    [Fact]
+    public void An_old_index_save_is_moved_to_names_once()
+    {
+        using var rig = new SelectorRig(beforeScene: () =>
+        {
+            PlayerPrefs.SetInt(StoredKeys.LastSkinIndex, 3);
+            PlayerPrefs.SetInt(StoredKeys.SkinUnlockedByIndex(0), 1);
+            PlayerPrefs.SetInt(StoredKeys.SkinUnlockedByIndex(3), 1);
+        });
+        var m = rig.Skins;
+        Assert.Equal(3, m.currentSkinIndex);
+        Assert.Equal(m.allSkins[3].name, PlayerPrefs.GetString(StoredKeys.LastSkinIndex));
+        for (int i = 0; i < m.allSkins.Count; i++)
+        {
+            Assert.Equal(i is 0 or 3 ? 1 : 0, PlayerPrefs.GetInt(StoredKeys.SkinUnlocked(m.allSkins[i].name)));
+            Assert.False(PlayerPrefs.HasKey(StoredKeys.SkinUnlockedByIndex(i)));
+        }
+    }
+
+    [Fact]
+    public void A_skin_painted_in_the_editor_joins_the_catalogue_after_the_built_in_ones_and_can_be_worn()
+    {
+        using var rig = new SelectorRig(beforeScene: () =>
+        {
+            var blank = GloamKnights.Foundation.Content.ContentFolders.Sheet(SkinEditorScene.BlankSkinSheet)!.Get("blank_skin")!;
+            var painted = SkinExporter.ConvertToSprite(blank, Enumerable.Repeat(new Color(0x9a, 0x6a, 0x2a), 144).ToArray(), "MI SKIN");
+            Assert.True(SkinExporter.ExportToInternal(painted, "MI SKIN"));
+            PlayerPrefs.SetString(StoredKeys.LastSkinIndex, "MI SKIN");
+            PlayerPrefs.SetInt(StoredKeys.SkinUnlocked("MI SKIN"), 1);
+        });
+        var m = rig.Skins;
+        Assert.Equal(m.skins.Length + 1, m.allSkins.Count);
+        Assert.Equal("MI SKIN", m.allSkins[^1].name);
+        Assert.Equal(m.allSkins.Count - 1, m.currentSkinIndex);
+        Assert.Equal("MI SKIN", rig.Player.SkinPlayer!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_stored_name_that_matches_no_skin_wears_the_default()
+    {
+        using var rig = new SelectorRig(beforeScene: () => PlayerPrefs.SetString(StoredKeys.LastSkinIndex, "BORRADA"));
+        Assert.Equal(0, rig.Skins.currentSkinIndex);
+        Assert.Equal(-1, rig.Skins.GetSkinIndexByName("BORRADA"));
+    }
+
+    [Theory]
+    [InlineData(6, 600)]
+    [InlineData(14, 1200)]
+    public void The_grid_list_has_a_cell_per_skin_in_rows_of_four(int skinCount, float height)
+    {
+        using var rig = new SelectorRig();
+        var m = rig.Skins;
+        while (m.allSkins.Count < skinCount) m.allSkins.Add(new Skin_Manager.Skin { name = "X" + m.allSkins.Count, sprite = m.allSkins[0].sprite });
+        m.StartUI();
+        m.OpenSkinListPanel();
+        rig.H.Step();
+        var cells = m.container!.GameObject.GetComponentsInChildren<SkinListButton>();
+        Assert.Equal(skinCount, cells.Count);
+        Assert.Equal(height, m.container.SizeDelta.Y);
+        cells[4].SelectSkin();
+        Assert.Equal(4, m.currentSkinIndex);
+        Assert.False(m.listPanel!.ActiveSelf);
+        Assert.True(m.isChangingSkin);
+        m.OpenSkinListPanel();
+        rig.H.Step();
+        Assert.Equal(skinCount, m.container.GameObject.GetComponentsInChildren<SkinListButton>().Count);
+    }
+
+    private sealed class FakeDownloads : ISkinDownloads
+    {
+        public readonly Dictionary<string, int> Codes = new() { ["ORO100"] = 100 };
+        public readonly List<string> Requested = new();
+        public SkinDownloadResult Answer = SkinDownloadResult.SkinNotFound;
+        public bool FindCoinCode(string code, out int amount) => Codes.TryGetValue(code, out amount);
+        public bool TryUseCoinCode(string code)
+        {
+            if (PlayerPrefs.GetInt(StoredKeys.CodeUsed(code), 0) != 0) return false;
+            PlayerPrefs.SetInt(StoredKeys.CodeUsed(code), 1);
+            return true;
+        }
+        public IEnumerator DownloadSkin(string code, SkinDownloadOutcome outcome)
+        {
+            Requested.Add(code);
+            yield return null;
+            outcome.result = Answer;
+        }
+    }
+
+    private static void Redeem(SelectorRig rig, string code)
+    {
+        rig.Skins.skinCodePanel!.SetActive(true);
+        rig.Skins.StartCoroutine(rig.Skins.RequestSkinByCode(code));
+        rig.H.Step(3);
+    }
+
+    [Theory]
+    [InlineData("oro100", "Has desbloqueado 100 monedas!", 100, "Ya usaste este codigo!")]
+    [InlineData("bonuswords-kp", "Has desbloqueado 500 monedas!", 500, "Ya usaste este codigo!")]
+    public void A_coin_code_typed_in_lower_case_pays_once(string typed, string first, int coins, string second)
+    {
+        using var rig = new SelectorRig();
+        var downloads = new FakeDownloads();
+        SkinDownloads.Find = () => downloads;
+        try
+        {
+            Redeem(rig, typed);
+            Assert.Equal(first, PopUpManager.Instance!.message!.Value);
+            Assert.Equal(coins, rig.Wallet.Coins);
+            Assert.False(rig.Skins.skinCodePanel!.ActiveSelf);
+            Redeem(rig, typed);
+            Assert.Equal(second, PopUpManager.Instance.message!.Value);
+            Assert.Equal(coins, rig.Wallet.Coins);
+            Assert.Empty(downloads.Requested);
+        }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
+    }
+
+    [Fact]
+    public void A_built_in_skins_name_as_a_code_says_it_is_included_without_a_download()
+    {
+        using var rig = new SelectorRig();
+        var downloads = new FakeDownloads();
+        SkinDownloads.Find = () => downloads;
+        try
+        {
+            Redeem(rig, "escarcha");
+            Assert.Equal("Skin ya incluida", PopUpManager.Instance!.title!.Value);
+            Assert.Equal("La skin de ESCARCHA ya viene incluida dentro del juego!", PopUpManager.Instance.message!.Value);
+            Assert.Empty(downloads.Requested);
+        }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
+    }
+
+    [Fact]
+    public void An_unknown_code_asks_for_a_download_and_a_failure_leaves_the_code_box_open()
+    {
+        using var rig = new SelectorRig();
+        var downloads = new FakeDownloads();
+        SkinDownloads.Find = () => downloads;
+        try
+        {
+            Redeem(rig, "Nadie");
+            Assert.Equal(new[] { "NADIE" }, downloads.Requested);
+            Assert.Equal("Skin no encontrada", PopUpManager.Instance!.title!.Value);
+            Assert.True(rig.Skins.skinCodePanel!.ActiveSelf);
+            Assert.False(rig.Skins.loadingPanel!.ActiveSelf);
+        }
+        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
+    }
+
+    [Fact]
+    public void Without_the_online_service_a_code_logs_an_error_and_shows_nothing()
+    {
+        using var rig = new SelectorRig();
+        Redeem(rig, "ORO100");
+        Assert.True(rig.H.LoggedLine("SkinDownloader instance not found."));
+        Assert.False(PopUpManager.Instance!.IsShowing);
+        Assert.True(rig.Skins.skinCodePanel!.ActiveSelf);
+    }
+}
