@@ -215,8 +215,9 @@ public class Dialogue_UI_Script : Behaviour
                 yield break;
             }
             if (typewritterEffect is not null) typewritterEffect.tipewritterBool = false;
-            yield return RunTypingEffect(lines[i]);
-            if (textLabel is not null) textLabel.Value = lines[i];
+            string line = DialogueText.Fill(lines[i]);
+            yield return RunTypingEffect(line);
+            if (textLabel is not null) textLabel.Value = line;
 
             if (i == lines.Length - 1 && dialogueObject.HasResponses)
             {

@@ -18,6 +18,7 @@ public static class OptionsPanel
     public const string Title = "OPCIONES";
     public const string ResolutionCaption = "RESOLUCIÓN", VsyncCaption = "VSYNC", FrameCapCaption = "LÍMITE FPS";
     public const string On = "SÍ", Off = "NO";
+    public const string ControlsCaption = "CONTROLES";
     public const string EraseCaption = "BORRAR DATOS", SupportCaption = "APÓYANOS", BackCaption = "VOLVER";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -72,6 +73,23 @@ public static class OptionsPanel
         items.Add(sliders.musicSlider);
         items.Add(sliders.sfxSlider);
 
+        var controlsButton = UiKit.Button("Controls", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, Top - 6 * Step), new Vector2(RowWidth, RowHeight), "button", ControlsCaption, out var controlsLabel);
+        controlsLabel.FontScale = 2;
+        items.Add(controlsButton);
+        ControlsPanel? controls = null;
+        controls = ControlsPanel.Build(canvas, () =>
+        {
+            controls!.GameObject.SetActive(false);
+            root.GameObject.SetActive(true);
+            EventSystem.Current?.SetSelectedGameObject(controlsButton.GameObject);
+        });
+        controlsButton.OnClick.AddListener(() =>
+        {
+            root.GameObject.SetActive(false);
+            controls.GameObject.SetActive(true);
+            if (controls.FirstCell is { } first) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        });
+
         var erase = panel.GameObject.AddComponent<DeleteFilesButton>();
         var support = panel.GameObject.AddComponent<SupportButton>();
         var bottom = new (string Caption, string Look, Action Click)[]
@@ -100,8 +118,9 @@ public static class OptionsPanel
         var rt = UiKit.Element(caption, panel, new Vector2(0.5f, 1), Centre, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         var image = UiKit.Picture(rt, "button", sliced: true);
         UiKit.Label(UiKit.Element("Caption", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 2), new Vector2(360, 40)), caption, 2, UiKit.Bone, HorizontalAlignment.Left);
-        value = UiKit.Label(UiKit.Element("Value", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 2), new Vector2(340, 40)), "", 2, UiKit.White, HorizontalAlignment.Right);
-        UiKit.Label(UiKit.Element("Arrows", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-370, 2), new Vector2(40, 40)), "<", 2, UiKit.Gold);
+        value = UiKit.Label(UiKit.Element("Value", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-190, 2), new Vector2(260, 40)), "", 2, UiKit.White);
+        UiKit.Label(UiKit.Element("Less", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-340, 2), new Vector2(30, 40)), "<", 2, UiKit.Gold);
+        UiKit.Label(UiKit.Element("More", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-40, 2), new Vector2(30, 40)), ">", 2, UiKit.Gold);
         var choice = rt.GameObject.AddComponent<ChoiceButton>();
         choice.TargetGraphic = image;
         choice.previous = previous;
@@ -114,7 +133,6 @@ public static class OptionsPanel
         var slider = MenuBuilders.VolumeSlider(panel, caption, y);
         var row = slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         row.SizeDelta = new Vector2(RowWidth, RowHeight);
-        slider.RectTransform.SizeDelta = new Vector2(420, 28);
         return slider;
     }
 

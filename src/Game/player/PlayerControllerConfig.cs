@@ -24,6 +24,8 @@ public sealed class PlayerControllerConfig
     public PlayerControllerConfig(InputActionAsset asset)
     {
         this.asset = asset;
+        // The player's own keys and buttons lie over the defaults wherever the controls load.
+        FrontEnd.ControlBindings.Apply(asset);
         Player = new PlayerActions(FindMap("Player"));
         UI = new UIActions(FindMap("UI"));
     }
