@@ -58,4 +58,37 @@ public class OnlineTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    [SkippableFact]
+    public void The_title_start_waits_for_the_skin_downloads_before_the_level_loads()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no display");
+        var root = GameRunner.TempDir("gk-e2e-online-title");
+        var data = Path.Combine(root, "game");
+        try
+        {
+            // The skin list takes 6 s: longer than the title's fades, so the loading screen has to wait for it.
+            using var studio = new StudioProcess(root, "--fault", "/skins/included/list.txt=slow", "--slow-seconds", "6");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{\"format\":1,\"entries\":{\"HasShownIntroCutscene\":{\"type\":\"int\",\"value\":1}}}");
+            var script = Path.Combine(root, "start.txt");
+            File.WriteAllText(script, "200 key tap enter\n");
+            var shot = Path.Combine(root, "loading.png");
+            var run = GameRunner.Run(new[]
+            {
+                "--data-dir", data, "--frames", "780", "--studio-url", studio.Url, "--input-script", script, "--screenshot", "420:" + shot,
+            });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            GameRunner.Keep(shot, "online_title_waiting.png");
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            int codes = log.IndexOf("Coin codes loaded", StringComparison.Ordinal);
+            int level = log.IndexOf("Scene 'Ingame' loaded", StringComparison.Ordinal);
+            Assert.True(codes > 0, "the coin codes never loaded");
+            Assert.True(level > codes, "the level loaded before the downloader had finished its start-up");
+            Assert.DoesNotContain("have not finished after", log);
+            Assert.Equal(4, Directory.GetFiles(data, "*.GKSkin").Length);
+            Assert.DoesNotContain("[error]", log);
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

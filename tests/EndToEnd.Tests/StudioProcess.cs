@@ -12,7 +12,7 @@ public sealed class StudioProcess : IDisposable
 {
     private readonly Process process;
 
-    public StudioProcess(string root)
+    public StudioProcess(string root, params string[] extraArgs)
     {
         DataDir = Path.Combine(root, "studio-data");
         Copy(Path.Combine(GameRunner.RepositoryRoot, "tools", "StudioServer", "sample-data"), DataDir);
@@ -20,7 +20,7 @@ public sealed class StudioProcess : IDisposable
         var dll = FindServer();
         if (dll is not null) psi.ArgumentList.Add(dll);
         else foreach (var a in new[] { "run", "--project", Path.Combine(GameRunner.RepositoryRoot, "tools", "StudioServer"), "--" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "--port", "0", "--data", DataDir, "--db", Path.Combine(root, "analytics.db") }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--port", "0", "--data", DataDir, "--db", Path.Combine(root, "analytics.db") }.Concat(extraArgs)) psi.ArgumentList.Add(a);
         process = Process.Start(psi) ?? throw new InvalidOperationException("The studio server did not start");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))

@@ -153,6 +153,7 @@ public static class GameBoot
         SceneCatalog.RegisterAll(runtime.Scenes);
         GloamKnights.World.LevelStart.RequestedRoom = options.Room;
         Online.OnlineSettings.Of(runtime).Override(options.StudioUrl, options.AnalyticsUrl, options.GeolocationUrl, options.ProbeUrl);
+        runtime.Scenes.SceneLoaded += loaded => Log.Info($"Scene '{loaded.Name}' loaded");
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
         runtime.Scenes.LoadNow(scene);

@@ -21,6 +21,18 @@ public static class SceneCatalog
         (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
         (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
+        // The boss arenas and the wave arena on their own, for trying a fight straight away.
+        ("BossOrvek", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_orvek.tmj")),
+        ("BossBomber", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_bomber.tmj")),
+        ("BossGrimsel", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_grimsel.tmj")),
+        ("BossTavro", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_tavro.tmj")),
+        ("BossBrulwick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_brulwick.tmj")),
+        ("BossHalden", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_halden.tmj")),
+        ("BossMerrowin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_merrowin.tmj")),
+        ("BossPelko", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_pelko.tmj")),
+        ("BossDorrin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_dorrin.tmj")),
+        ("BossFennick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_fennick.tmj")),
+        ("Waves", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/wave_arena.tmj")),
     };
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>

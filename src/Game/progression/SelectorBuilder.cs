@@ -43,17 +43,17 @@ public static class SelectorBuilder
         var s = new Strip();
         s.Root = UiKit.Element(name, canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), StripSize);
         UiKit.Picture(s.Root, "panel_dark", sliced: true);
-        var card = UiKit.Element("Card", s.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -58), new Vector2(560, 96));
+        var card = UiKit.Element("Card", s.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -58), new Vector2(420, 96));
         s.Animator = card.GameObject.AddComponent<Animator>();
         s.Animator.ControllerName = Graph;
-        s.Name = UiKit.Label(UiKit.Element("Name", card.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -24), new Vector2(560, 48)), "", 4, UiKit.Gold);
+        s.Name = UiKit.Label(UiKit.Element("Name", card.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -24), new Vector2(420, 48)), "", 4, UiKit.Gold);
         var cost = UiKit.Element("Cost", card.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 20), new Vector2(220, 40));
         s.CostIcon = UiKit.Picture(UiKit.Element("Icon", cost.Transform, new Vector2(0, 0.5f), Centre, new Vector2(18, 0), new Vector2(36, 36)), currency);
         s.CostIcon.RaycastTarget = false;
         s.Cost = UiKit.Label(UiKit.Element("Price", cost.Transform, Centre, Centre, new Vector2(20, 2), new Vector2(170, 40)), "", 3, UiKit.White, HorizontalAlignment.Left);
 
-        s.Previous = ArrowButton(s.Root.Transform, "Previous", "arrow_left", new Vector2(0, 0.5f), new Vector2(70, 18));
-        s.Next = ArrowButton(s.Root.Transform, "Next", "arrow_right", new Vector2(1, 0.5f), new Vector2(-70, 18));
+        s.Previous = ArrowButton(s.Root.Transform, "Previous", "arrow_left", new Vector2(0.5f, 1), new Vector2(-250, -62));
+        s.Next = ArrowButton(s.Root.Transform, "Next", "arrow_right", new Vector2(0.5f, 1), new Vector2(250, -62));
         s.Buy = UiKit.Button("Buy", s.Root.Transform, new Vector2(0.5f, 0), new Vector2(-120, 46), new Vector2(220, 60), "button", BuyCaption, out _);
         s.Use = UiKit.Button("Use", s.Root.Transform, new Vector2(0.5f, 0), new Vector2(120, 46), new Vector2(220, 60), "button", UseCaption, out _);
         s.Close = CloseButton(s.Root.Transform);
@@ -127,7 +127,7 @@ public static class SelectorBuilder
         foreach (var label in new[] { l1, l2, l3 }) label.FontScale = 2;
         list.RectTransform.AnchoredPosition = new Vector2(120, -40);
         code.RectTransform.AnchoredPosition = new Vector2(120, -96);
-        editor.RectTransform.AnchoredPosition = new Vector2(-130, -68);
+        editor.RectTransform.AnchoredPosition = new Vector2(-120, -68);
         list.OnClick.AddListener(manager.OpenSkinListPanel);
         code.OnClick.AddListener(manager.OpenCodeAskPanel);
         editor.OnClick.AddListener(manager.AskToGoToSkinEditor);
@@ -270,7 +270,7 @@ public static class SelectorBuilder
         var info = UiKit.Label(UiKit.Element("Info", strip.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -124), new Vector2(640, 32)), "", 2, UiKit.Bone);
         info.Wrap = true;
         manager.petInfoUI = info;
-        var icon = UiKit.Element("Picture", strip.Root.Transform, new Vector2(0, 1), Centre, new Vector2(190, -74), new Vector2(96, 96));
+        var icon = UiKit.Element("Picture", strip.Root.Transform, new Vector2(0, 1), Centre, new Vector2(110, -74), new Vector2(96, 96));
         manager.petIconUI = UiKit.Fill(icon, Color.White);
         manager.petIconUI.PreserveAspect = true;
         manager.petIconUI.RaycastTarget = false;

@@ -66,6 +66,8 @@ public static class IngameScene
         Progression.ProgressionBuilder.Build(player, camera);
         // Dialogue box for the characters who talk:   (dialogue)
         Dialogue.DialogueBoxBuilder.Build();
+        // Boss health bar:                          (bosses)
+        if (HudBuilder.HudCanvas is not null) Bosses.BossBar_Manager.Build(HudBuilder.HudCanvas.Transform);
     }
 
     private static Camera BuildCamera(GameObject? player)

@@ -201,8 +201,7 @@ public class SkinTests
     {
         using var rig = new SelectorRig();
         var downloads = new FakeDownloads();
-        SkinDownloads.Find = () => downloads;
-        try
+        rig.Skins.downloads = downloads;
         {
             Redeem(rig, typed);
             Assert.Equal(first, PopUpManager.Instance!.message!.Value);
@@ -213,7 +212,6 @@ public class SkinTests
             Assert.Equal(coins, rig.Wallet.Coins);
             Assert.Empty(downloads.Requested);
         }
-        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]
@@ -221,15 +219,13 @@ public class SkinTests
     {
         using var rig = new SelectorRig();
         var downloads = new FakeDownloads();
-        SkinDownloads.Find = () => downloads;
-        try
+        rig.Skins.downloads = downloads;
         {
             Redeem(rig, "escarcha");
             Assert.Equal("Skin ya incluida", PopUpManager.Instance!.title!.Value);
             Assert.Equal("La skin de ESCARCHA ya viene incluida dentro del juego!", PopUpManager.Instance.message!.Value);
             Assert.Empty(downloads.Requested);
         }
-        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]
@@ -237,8 +233,7 @@ public class SkinTests
     {
         using var rig = new SelectorRig();
         var downloads = new FakeDownloads();
-        SkinDownloads.Find = () => downloads;
-        try
+        rig.Skins.downloads = downloads;
         {
             Redeem(rig, "Nadie");
             Assert.Equal(new[] { "NADIE" }, downloads.Requested);
@@ -246,7 +241,6 @@ public class SkinTests
             Assert.True(rig.Skins.skinCodePanel!.ActiveSelf);
             Assert.False(rig.Skins.loadingPanel!.ActiveSelf);
         }
-        finally { SkinDownloads.Find = OnlineSkinDownloads.Current; }
     }
 
     [Fact]

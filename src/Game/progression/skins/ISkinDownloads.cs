@@ -20,9 +20,3 @@ public sealed class SkinDownloadOutcome
 {
     public SkinDownloadResult result = SkinDownloadResult.Other;
 }
-
-/// <summary>Where the code box finds the online skin service; null while there is none.</summary>
-public static class SkinDownloads
-{
-    public static Func<ISkinDownloads?> Find { get; set; } = OnlineSkinDownloads.Current;
-}

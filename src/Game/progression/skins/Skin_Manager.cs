@@ -71,6 +71,8 @@ public class Skin_Manager : Behaviour
     public string promoCode = "BONUSWORDS-KP";
     /// <summary>Given the focus when the selector opens, so a pad can reach its buttons.</summary>
     public Selectable? firstButton;
+    /// <summary>The online skin service the code box uses; empty means the running skin downloader.</summary>
+    public ISkinDownloads? downloads;
 
     private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
     private bool subscribed;
@@ -388,7 +390,7 @@ public class Skin_Manager : Behaviour
     public IEnumerator RequestSkinByCode(string code)
     {
         code = code.ToUpper(CultureInfo.CurrentCulture);
-        var downloads = SkinDownloads.Find();
+        var downloads = this.downloads ?? OnlineSkinDownloads.Current();
         if (downloads is null)
         {
             Log.Error("SkinDownloader instance not found.");

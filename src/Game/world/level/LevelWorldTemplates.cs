@@ -28,7 +28,13 @@ public sealed class LevelWorldTemplates : ITemplateSource
         templates.Register(FinalDoor, go => BuildDoor(go, FinalDoorGraph, "gate_closed", final: true));
         templates.Register(BossArena, BuildBossArena);
         templates.Register(ArenaGate, BuildGate);
-        templates.Register(WaveArena, go => go.AddComponent<WaveArenaSlot>());
+        templates.Register(WaveArena, go =>
+        {
+            go.AddComponent<WaveArenaSlot>();
+            // The spawner of the wave arena (bosses' folder) starts when the room is first switched on.
+            go.AddComponent<Enemies.Waves.WaveArenaData>();
+            go.AddComponent<Enemies.Waves.EnemySpawner_Manager>();
+        });
     }
 
     internal static SpriteSheet? SheetOf(string name)
@@ -63,6 +69,8 @@ public sealed class LevelWorldTemplates : ITemplateSource
         var area = go.AddComponent<BoxCollider2D>();
         area.IsTrigger = true;
         go.AddComponent<BossArenaSlot>();
+        // The arena's fight: the boss the slot names, woken when the player walks in.
+        go.AddComponent<Bosses.BossActivator_Script>().silentMusic = Foundation.Content.GameClips.Music(Hud.Audio.Audio_Manager.SilenceTrack);
     }
 
     private static void BuildGate(GameObject go)

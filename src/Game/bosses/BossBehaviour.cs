@@ -1,0 +1,166 @@
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using GloamKnights.Enemies;
+using GloamKnights.Hud.Audio;
+using GloamKnights.Player;
+using GloamKnights.Progression;
+using Microsoft.Xna.Framework;
+
+namespace GloamKnights.Bosses;
+
+/// <summary>
+/// What the ten boss classes share. The boss's animation drives the whole fight and calls these operations as events
+/// at its marked frames (pick a side, arm contact damage, start the music, release the loot); each frame the class
+/// checks for death and feeds the animation "IsDead". Each class adds its own attack operations.
+/// </summary>
+public abstract class BossBehaviour : Behaviour
+{
+    // --- throws -----------------------------------------------------------------------------------------------------
+    public const float ThrowRaise = 0.5f;
+    public const float ProjectileLifeSeconds = 3f;
+    public const float SpreadDegrees = 10f;
+    public const float BaseTiltDegrees = 0.5f;
+    public const float TiltHeight = 0.2f;
+    /// <summary>Seconds of the fade to silence once the boss is beaten.</summary>
+    public const float SilenceFadeSeconds = 5f;
+
+    public Boss_Script? boss;
+    public Animator? anim;
+    public Template? DeathParticle;
+    public AudioClip? BossMusic;
+    public List<LootItem> lootTable = new();
+
+    /// <summary>The achievement this boss unlocks when beaten.</summary>
+    public abstract string AchievementName { get; }
+
+    public override void Start()
+    {
+        anim = GetComponent<Animator>();
+        boss ??= GetComponentInChildren<Boss_Script>(includeInactive: true);
+    }
+
+    public override void Update()
+    {
+        DeathCheck();
+    }
+
+    /// <summary>Once the body has no hit points left: dead (counted once), bar away, death animation.</summary>
+    protected void DeathCheck()
+    {
+        if (boss is null || boss.currentHealth > 0 || boss.isDead) return;
+        boss.isDead = true;
+        BossBar_Manager.Instance?.UnSetBoss();
+        if (anim is not null && anim) anim.SetBool("IsDead", true);
+    }
+
+    // --- operations the animation calls -----------------------------------------------------------------------------
+
+    /// <summary>Faces right or left at random.</summary>
+    public void SelectSide()
+    {
+        Transform.LocalScale = GameRandom.Range(0, 2) == 1 ? new Vector2(1, 1) : new Vector2(-1, 1);
+    }
+
+    public void ActivateDamageOnContact() { if (boss is not null) boss.canHurtOnContact = true; }
+    public void DeactivateDamageOnContact() { if (boss is not null) boss.canHurtOnContact = false; }
+
+    /// <summary>The fight music, at once.</summary>
+    public void StartMusic()
+    {
+        var source = Audio_Manager.Instance?.backgroundMusicSource;
+        if (source is null || !source || BossMusic is null) return;
+        source.Clip = BossMusic;
+        source.Play();
+    }
+
+    /// <summary>The end of the death animation: loot, a burst, the music fades out, the achievement, and the boss goes.</summary>
+    public void GiveLoot()
+    {
+        DropLoot();
+        var at = BossPosition;
+        if (DeathParticle is not null) Instantiate(DeathParticle, at, 0f);
+        var music = Audio_Manager.Instance;
+        music?.ChangeBackgroundMusicWithTransition(music.silenceMusic, SilenceFadeSeconds);
+        Achievement_Manager.Instance?.UnlockAchievement(AchievementName);
+        Destroy(GameObject);
+    }
+
+    public void DropLoot() => LootTable.Roll(lootTable, BossPosition);
+
+    // --- shared attack rules ----------------------------------------------------------------------------------------
+
+    protected Vector2 BossPosition => boss is not null ? boss.Transform.Position : Transform.Position;
+
+    /// <summary>
+    /// Throws <paramref name="template"/> at the player: made half a unit above the body, gone after three seconds,
+    /// aimed at the player with a random spread of ±10° and a small upward tilt that grows as the player comes
+    /// closer, pushed with <paramref name="throwForce"/> and turned to point where it flies.
+    /// </summary>
+    protected GameObject? Throw(Template? template, float throwForce)
+    {
+        if (template is null) return null;
+        var from = BossPosition;
+        var projectile = Instantiate(template, new Vector2(from.X, from.Y + ThrowRaise), 0f);
+        Destroy(projectile, ProjectileLifeSeconds);
+
+        var player = Player_Controller.Instance;
+        Vector2 target = player is not null ? player.Transform.Position : from;
+        var direction = ThrowDirection(from, target, GameRandom.Range(-SpreadDegrees, SpreadDegrees));
+        projectile.GetComponent<Rigidbody2D>()?.AddForce(direction * throwForce, ForceMode2D.Impulse);
+        projectile.Transform.Rotation = MathHelper.ToDegrees(MathF.Atan2(direction.Y, direction.X));
+        return projectile;
+    }
+
+    /// <summary>The unit direction from <paramref name="from"/> at <paramref name="target"/>, turned counter-clockwise by
+    /// the spread and the tilt (in degrees); zero when the two points coincide.</summary>
+    public static Vector2 ThrowDirection(Vector2 from, Vector2 target, float spreadDegrees)
+    {
+        var toTarget = target - from;
+        float distance = toTarget.Length();
+        var d = distance > 0.00001f ? toTarget / distance : Vector2.Zero;
+        // The arctangent's radians are added as a plain number of degrees: the tilt stays between 0.5° and about 2.07°.
+        float tilt = BaseTiltDegrees + MathF.Atan2(TiltHeight, distance);
+        float turn = MathHelper.ToRadians(spreadDegrees + tilt);
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+
+    /// <summary>Gives back hit points up to the maximum, and the bar refills with a jolt as on a hit.</summary>
+    protected void HealBoss(int healAmount)
+    {
+        if (boss is null) return;
+        boss.currentHealth = Math.Min(boss.maxHealth, boss.currentHealth + healAmount);
+        var bar = BossBar_Manager.Instance;
+        if (bar is null) return;
+        bar.bossCurrentHP = boss.currentHealth;
+        bar.bossMaxHP = boss.maxHealth;
+        bar.GetDamage();
+    }
+
+    /// <summary>Creates <paramref name="template"/> at <paramref name="points"/>[index], unrotated.</summary>
+    protected static GameObject? SummonAt(Template? template, Transform?[] points, int index)
+    {
+        if (template is null || index < 0 || index >= points.Length || points[index] is null) return null;
+        return Instantiate(template, points[index]!.Position, 0f);
+    }
+
+    /// <summary>Two-point summons: index 0 or <paramref name="other"/> with equal chance.</summary>
+    protected static int TwoWay(int other) => GameRandom.Range(0, 2) == 1 ? other : 0;
+}
+
+/// <summary>A boss class with its own sound source and clips.</summary>
+public abstract class SoundingBoss : BossBehaviour
+{
+    public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
+    public AudioSource? audioSource;
+
+    public override void Start()
+    {
+        base.Start();
+        audioSource ??= GetComponent<AudioSource>();
+    }
+
+    public void PlaySound(int index) => Boss_Script.PlayOn(audioSource, audioClips, index);
+}

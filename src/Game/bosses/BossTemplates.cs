@@ -1,0 +1,343 @@
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using GloamKnights.Enemies;
+using GloamKnights.Enemies.Hazards;
+using GloamKnights.Foundation.Content;
+using GloamKnights.Hud.Audio;
+using GloamKnights.Foundation;
+using GloamKnights.Player;
+using GloamKnights.World.Collectibles;
+using Microsoft.Xna.Framework;
+
+namespace GloamKnights.Bosses;
+
+/// <summary>
+/// The ten bosses, what they throw and leave behind, and the arena's entry area, as templates that maps place by
+/// name. The level's boss arenas make their boss from here by name (<see cref="TemplateOf"/>) and wake it.
+/// </summary>
+public sealed class BossTemplates : ITemplateSource
+{
+    public const string Orvek = "BossOrvek", Dynamite = "BossBomber", Grimsel = "BossGrimsel", Tavro = "BossTavro",
+        Brulwick = "BossBrulwick", Halden = "BossHalden", Merrowin = "BossMerrowin", Pelko = "BossPelko",
+        Dorrin = "BossDorrin", Fennick = "BossFennick";
+    public static readonly string[] BossNames = { Orvek, Dynamite, Grimsel, Tavro, Brulwick, Halden, Merrowin, Pelko, Dorrin, Fennick };
+    /// <summary>The names the level's arenas call the bosses by, in the order of <see cref="BossNames"/>.</summary>
+    public static readonly string[] ArenaNames = { "Orvek", "Dynamite", "Grimsel", "Tavro", "Brulwick", "Halden", "Merrowin", "Pelko", "Dorrin", "Fennick" };
+
+    /// <summary>The template of the boss an arena names, or null.</summary>
+    public static string? TemplateOf(string arenaName)
+    {
+        int i = Array.IndexOf(ArenaNames, arenaName);
+        return i >= 0 ? BossNames[i] : null;
+    }
+
+    public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
+        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke";
+
+    public const string EffectsSheet = "bosses/effects";
+    public const int BossOrder = 12;
+
+    /// <summary>The sounds of a boss that has its own voice, by the index its animation passes to PlaySound.</summary>
+    public const int SoundWindup = 0, SoundThrow = 1, SoundRoar = 2, SoundHeal = 3, SoundSpecial = 4, SoundDeath = 5;
+
+    public void Register(TemplateRegistry t)
+    {
+        t.Register(Orvek, go => Boss<Boss_Orvek_Script>(go, "orvek", "Orvek el Oculto", 160, new Vector2(1.6f, 2.0f), "bossCast", b =>
+        {
+            b.magic = T(Magic);
+            b.ocultist = T(EnemyTemplates.Thrower);
+            b.ocultistSpawn = Points(go, "OcultistSpawn", -15f, 3.5f);
+        }));
+        t.Register(Dynamite, go => Boss<Boss_Dynamite_Script>(go, "bomber", "Jefe Bombardero", 120, new Vector2(1.5f, 1.9f), null, b =>
+        {
+            b.TNT = T(HazardTemplates.Bomb);
+            Mover(go);
+        }));
+        t.Register(Grimsel, go => Boss<Boss_Grimsel_Script>(go, "grimsel", "Grimsel el Cristalino", 200, new Vector2(1.6f, 2.0f), "bossCast", b =>
+        {
+            b.projectileTemplate = T(Shard);
+            b.explotionTemplate = T(Blast);
+            b.cristalTemplate = T(Crystal);
+            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(2.2f, 0.4f));
+        }));
+        t.Register(Tavro, go => Boss<Boss_Tavro_Script>(go, "tavro", "Tavro, Rey Simio", 180, new Vector2(2.0f, 1.8f), null, b =>
+        {
+            b.monkey = T(EnemyTemplates.Slime);
+            b.rock = T(HazardTemplates.FallingRock);
+            b.monkeySpawn = Points(go, "MonkeySpawn", -18f, -10f, -3f);
+            foreach (var p in b.monkeySpawn) if (p is not null) p.LocalPosition += new Vector2(0, 6f);
+        }));
+        t.Register(Brulwick, go => Boss<Boss_Brulwick_Script>(go, "brulwick", "Brulwick del Pantano", 200, new Vector2(2.0f, 1.7f), null, b =>
+        {
+            b.wickling = T(EnemyTemplates.Creeper);
+            b.waterBall = T(WaterBall);
+            b.wicklingSpawn = Points(go, "WicklingSpawn", -18f, -10f, 3.5f);
+            // High in the bog's roof: the water falls and the wicklings drop from there.
+            foreach (var p in b.wicklingSpawn) if (p is not null) p.LocalPosition += new Vector2(0, 7f);
+        }));
+        t.Register(Halden, go => Boss<Boss_Halden_Script>(go, "halden", "Halden el Caído", 220, new Vector2(1.3f, 1.8f), "bossStomp", b =>
+        {
+            b.explotionTemplate = T(Blast);
+            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(1.9f, 0.6f));
+            Mover(go);
+        }));
+        t.Register(Merrowin, go => Boss<Boss_Merrowin_Script>(go, "merrowin", "Reina Merrowin", 160, new Vector2(1.4f, 1.8f), "bossCast", b =>
+        {
+            b.guard = T(EnemyTemplates.Lanza);
+            b.guardSpawn = Points(go, "GuardSpawn", -16f, 3.5f);
+        }));
+        t.Register(Pelko, go => Boss<Boss_Pelko_Script>(go, "pelko", "Pelvo el Bruto", 200, new Vector2(1.9f, 1.7f), "bossStomp", b =>
+        {
+            Mover(go);
+        }, damage: 2));
+        t.Register(Dorrin, go => Boss<Boss_Dorrin_Script>(go, "dorrin", "Dorrin el Alquimista", 200, new Vector2(1.5f, 1.8f), "bossGulp", b =>
+        {
+            b.projectileTemplate = T(Brew);
+        }));
+        t.Register(Fennick, go => Boss<Boss_Fennick_Script>(go, "fennick", "Fenn el Bardo", 180, new Vector2(1.3f, 1.9f), "bossLute", b =>
+        {
+            b.music = T(Note);
+        }));
+
+        t.Register(Magic, go => Projectile(go, "magic", 0f, turns: false));
+        t.Register(Shard, go => Projectile(go, "shard", 0.15f, turns: true));
+        t.Register(Brew, go => Projectile(go, "brew", 0.6f, turns: false));
+        t.Register(Note, go => Projectile(go, "note", 0f, turns: false));
+        t.Register(WaterBall, go => Projectile(go, "water", 1.2f, turns: false));
+        t.Register(Crystal, BuildCrystal);
+        t.Register(Blast, BuildBlast);
+        t.Register(Smoke, go => Effect(go, "smoke", 8f, "bossDeath"));
+    }
+
+    // --- a boss -------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The boss's object: its picture, animation and class on the root (which it removes when beaten), with its
+    /// body (the <see cref="Boss_Script"/> and the trigger the player's strike and contact damage use) on a child.
+    /// </summary>
+    private static void Boss<TBoss>(GameObject go, string name, string bossText, int health, Vector2 size, string? special,
+        Action<TBoss> setUp, float bodyRaise = 0f, int damage = 1) where TBoss : BossBehaviour, new()
+    {
+        go.Layer = GameLayers.EnemyLayer;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var sheet = Sheet("bosses/" + name);
+        var picture = go.AddComponent<SpriteRenderer>();
+        picture.Sprite = sheet?.Get(name + "_idle_0");
+        picture.SortingOrder = BossOrder;
+        var animator = go.AddComponent<Animator>();
+        animator.SpriteTarget = picture;
+        animator.ControllerName = "bosses/" + name;
+
+        var bodyObject = new GameObject("Body", go.Transform) { Tag = "Boss" };
+        bodyObject.Layer = GameLayers.EnemyLayer;
+        var box = bodyObject.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.Offset = new Vector2(0, bodyRaise + size.Y / 2);
+        box.IsTrigger = true;
+        var hurtSource = Source(bodyObject, 0.5f);
+        var body = bodyObject.AddComponent<Boss_Script>();
+        body.maxHealth = health;
+        body.damage = damage;
+        body.knockbackDuration = 0.45f;
+        body.bossText = bossText;
+        body.hitEffect = T(EnemyTemplates.HitSpark);
+        body.audioSource = hurtSource;
+        body.audioClips = new[] { Sound("bossHurt") };
+        body.anim = animator;
+        body.picture = picture;
+
+        var boss = go.AddComponent<TBoss>();
+        boss.boss = body;
+        boss.DeathParticle = T(Smoke);
+        boss.BossMusic = GameClips.Music(MusicLibrary.BossTheme);
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 80));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 60));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 40));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.HeartFruit), 50));
+        boss.lootTable.Add(new LootItem(T(PickupTemplates.Meat), 100));
+
+        var voice = Source(go, 0.55f);
+        var clips = new[] { Sound("bossWindup"), Sound("bossThrow"), Sound("bossRoar"), Sound("bossHeal"), special is null ? null : Sound(special), Sound("bossDeath") };
+        if (boss is SoundingBoss sounding)
+        {
+            sounding.audioSource = voice;
+            sounding.audioClips = clips;
+        }
+        else
+        {
+            // The bosses whose class has no voice of its own still roar and warn through a small helper.
+            var v = go.AddComponent<BossVoice>();
+            v.audioSource = voice;
+            v.audioClips = clips;
+        }
+        setUp(boss);
+    }
+
+    private static void Mover(GameObject go) => go.AddComponent<BossMover>();
+
+    private static AudioSource Source(GameObject go, float volume)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.OutputAudioMixerGroup = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
+        source.Volume = volume;
+        return source;
+    }
+
+    private static Transform?[] Points(GameObject parent, string name, params float[] xs)
+    {
+        var points = new Transform?[xs.Length];
+        for (int i = 0; i < xs.Length; i++) points[i] = Point(parent, name + i, new Vector2(xs[i], 0.1f));
+        return points;
+    }
+
+    private static Transform Point(GameObject parent, string name, Vector2 local)
+    {
+        var p = new GameObject(name, parent.Transform);
+        p.Transform.LocalPosition = local;
+        return p.Transform;
+    }
+
+    // --- what bosses throw and leave --------------------------------------------------------------------------------
+
+    private static void Projectile(GameObject go, string frames, float gravity, bool turns)
+    {
+        go.Tag = "Proyectil";
+        go.Layer = GameLayers.EnemyLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.GravityScale = gravity;
+        body.Mass = 1f;
+        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 0.22f;
+        c.IsTrigger = true;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = TemplateParts.EffectOrder - 1;
+        var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();
+        r.Sprite = sequence.Count > 0 ? sequence[0] : null;
+        if (sequence.Count > 1)
+        {
+            var loop = go.AddComponent<FrameLoop>();
+            loop.frames = sequence;
+            loop.fps = 8f;
+        }
+        if (turns) go.AddComponent<ProyectileLook_Script>().velocidadRotacion = 12f;
+        else go.AddComponent<KeepUpright>();
+    }
+
+    private static void BuildBlast(GameObject go)
+    {
+        Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 1.2f;
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var rock = go.AddComponent<Rock_Script>();
+        rock.damage = 1;
+        // A boss's own blast never hurts him or his minions.
+        rock.damageMultiplier = 0;
+        rock.destroyTime = 0.4f;
+    }
+
+    private const string PropSheetBoom = "boom";
+
+    private static void BuildCrystal(GameObject go)
+    {
+        go.Tag = "Vase";
+        go.Layer = GameLayers.EnemyLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        body.Mass = 3f;
+        body.GravityScale = 2f;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.7f, 0.85f);
+        box.Offset = new Vector2(0, 0.42f);
+        box.Friction = 1f;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = TemplateParts.PropOrder + 3;
+        var frames = Sheet(EffectsSheet)?.GetSequence("crystal") ?? new List<Sprite>();
+        r.Sprite = frames.Count > 0 ? frames[0] : null;
+        var loop = go.AddComponent<FrameLoop>();
+        loop.frames = frames;
+        loop.fps = 3f;
+        var chest = go.AddComponent<Chest_Script>();
+        chest.isBreakable = true;
+        chest.LootParticle = T(EnemyTemplates.HitSpark);
+        var hit = go.AddComponent<Hittable_Object_Script>();
+        hit.containsLoot = true;
+        hit.loot = chest;
+        var hazard = new GameObject("Spikes", go.Transform);
+        var area = hazard.AddComponent<BoxCollider2D>();
+        area.IsTrigger = true;
+        area.Size = new Vector2(0.8f, 0.9f);
+        area.Offset = new Vector2(0, 0.45f);
+        hazard.AddComponent<CrystalHazard>();
+    }
+
+    private static void Effect(GameObject go, string prefix, float fps, string? sound, string sheet = EffectsSheet)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = TemplateParts.EffectOrder;
+        var fx = go.AddComponent<OneShotEffect>();
+        fx.frames = Sheet(sheet)?.GetSequence(prefix) ?? new List<Sprite>();
+        fx.fps = fps;
+        if (sound is not null) fx.sound = Sound(sound);
+    }
+
+    // --- helpers ------------------------------------------------------------------------------------------------------
+
+    private static SpriteSheet? Sheet(string name) => ContentFolders.Sheet(name);
+
+    private static AudioClip? Sound(string name) => GameClips.Sound(name);
+
+    private static Template T(string name) => Runtime.Current.Templates.Get(name) ?? new Template(name, _ => Log.Error($"Template '{name}' is missing"));
+}
+
+/// <summary>Plays a boss's own sounds for the classes that have no voice of their own (warnings, roars).</summary>
+public class BossVoice : Behaviour
+{
+    public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
+    public AudioSource? audioSource;
+    public void Voice(int index) => Boss_Script.PlayOn(audioSource, audioClips, index);
+}
+
+/// <summary>A thrown thing that is drawn upright (a note, a brew) rather than turned along its flight.</summary>
+public class KeepUpright : Behaviour
+{
+    public override void LateUpdate()
+    {
+        if (Transform.Rotation != 0f) Transform.Rotation = 0f;
+    }
+}
+
+/// <summary>The points of a crystal left standing: touching them hurts, at most once a second.</summary>
+public class CrystalHazard : Behaviour, ITriggerListener2D
+{
+    public const float RepeatSeconds = 1f;
+    public int damage = 1;
+    private float cooldown;
+
+    public override void Update()
+    {
+        if (cooldown > 0) cooldown -= Time.DeltaTime;
+    }
+
+    public void OnTriggerStay2D(Collider2D other)
+    {
+        if (cooldown > 0 || !other.CompareTag("Player")) return;
+        var player = Player_Controller.Instance;
+        if (player is null || player.isDead || player.IsRolling) return;
+        player.TakeDamage(damage, Transform.Position);
+        cooldown = RepeatSeconds;
+    }
+}

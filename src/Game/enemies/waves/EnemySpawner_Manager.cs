@@ -1,0 +1,156 @@
+using System.Collections;
+using Engine;
+using Engine.Tweening;
+using GloamKnights.Hud;
+using GloamKnights.Progression;
+using UiText = Engine.UI.Text;
+
+namespace GloamKnights.Enemies.Waves;
+
+/// <summary>
+/// The wave arena: an endless run of enemy waves. Each wave's enemies appear one by one at random spawn points and
+/// chase the player across the whole arena; once none is left a banner announces the wave done and a countdown
+/// runs to the next. After the last wave of the list that wave repeats for ever.
+/// </summary>
+public class EnemySpawner_Manager : Behaviour
+{
+    /// <summary>One wave: its enemies, spawned in this order.</summary>
+    [Serializable]
+    public class Wave
+    {
+        public Template?[] enemyTemplates = Array.Empty<Template?>();
+    }
+
+    /// <summary>A place enemies appear at (they take its position and rotation).</summary>
+    [Serializable]
+    public class SpawnPoint
+    {
+        public Transform? spawnTransform;
+    }
+
+    public const float FollowWholeArena = 100f;
+    public const float BannerScale = 0.85f, BannerSeconds = 2f / 3f;
+    public const float QuietSeconds = 1f;
+    public static readonly (int Wave, string Achievement)[] WaveAchievements =
+        { (10, "10 Oleadas"), (15, "15 Oleadas"), (25, "25 Oleadas"), (50, "50 Oleadas"), (100, "100 Oleadas") };
+
+    public Wave[] waves = Array.Empty<Wave>();
+    public SpawnPoint[] spawnPoints = Array.Empty<SpawnPoint>();
+    public UiText? waveText;
+    public UiText? arenaText;
+    public float timeBetweenWaves = 10f;
+    public float timeBetweenSpawns = 1f;
+    public float currentTimeBetweenWaves;
+    public int currentWave;
+    public int currentWaveText;
+
+    private int wavesRun;
+    private int shownSeconds = -1;
+    private int shownWave = -1;
+
+    public override void Start() => StartCoroutine(WaveLoop());
+
+    private IEnumerator WaveLoop()
+    {
+        if (waves.Length == 0 || spawnPoints.Length == 0)
+        {
+            Log.Error("The wave arena has no waves or no spawn points; no wave starts");
+            yield break;
+        }
+        while (true)
+        {
+            yield return StartCoroutine(RunWave(currentWave));
+            currentWave = (currentWave + 1) % waves.Length;
+        }
+    }
+
+    private IEnumerator RunWave(int index)
+    {
+        foreach (var (number, name) in WaveAchievements)
+            if (currentWave == number) Achievement_Manager.Instance?.UnlockAchievement(name);
+
+        // Announcing: none before the first wave of the run. (Keyed on the run, not on the index, so a list of a single
+        // wave, whose index is always 0, still announces every repeat.)
+        if (wavesRun > 0)
+        {
+            currentWaveText += 1;
+            ArenaTextAnimation(backwards: false);
+            SetCantPause(true);
+            currentTimeBetweenWaves = timeBetweenWaves;
+        }
+        yield return new WaitForSeconds(timeBetweenWaves - QuietSeconds);
+        ArenaTextAnimation(backwards: true);
+        yield return new WaitForSeconds(QuietSeconds);
+        SetCantPause(false);
+
+        // Spawning, one enemy at a time.
+        var wave = waves[index];
+        for (int i = 0; i < wave.enemyTemplates.Length; i++)
+        {
+            var point = spawnPoints[GameRandom.Range(0, spawnPoints.Length)].spawnTransform;
+            var template = wave.enemyTemplates[i];
+            if (template is not null && point is not null)
+            {
+                var enemy = Instantiate(template, point.Position, point.Rotation);
+                if (enemy.GetComponent<Enemy_Script>() is { } e) e.maxDistanceToFollow = FollowWholeArena;
+            }
+            yield return new WaitForSeconds(timeBetweenSpawns);
+        }
+
+        // Fighting: any enemy in the arena holds back the next wave.
+        while (GameObject.FindWithTag("Enemigo") is not null) yield return null;
+
+        if (index == waves.Length - 1) currentWave -= 1;
+        wavesRun++;
+        Log.Info("Oleada superada: " + wavesRun);
+        QuestTracker.AddProgressToQuest(QuestData.QuestType.SurviveRaids, 1);
+    }
+
+    public override void Update()
+    {
+        if (currentTimeBetweenWaves <= 0)
+        {
+            currentTimeBetweenWaves = 0;
+            return;
+        }
+        currentTimeBetweenWaves -= Time.DeltaTime;
+        // The texts are rebuilt only when the number shown changes, so the countdown allocates nothing per frame.
+        int seconds = (int)MathF.Floor(MathF.Max(currentTimeBetweenWaves, 0f));
+        if (arenaText is not null && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            arenaText.Value = "Siguiente oleada en " + seconds + "...";
+        }
+        if (waveText is not null && currentWaveText != shownWave)
+        {
+            shownWave = currentWaveText;
+            waveText.Value = "¡OLEADA " + currentWaveText + " COMPLETADA!";
+        }
+    }
+
+    /// <summary>Pops the banner in (overshooting to its size) or shrinks it away.</summary>
+    public void ArenaTextAnimation(bool backwards)
+    {
+        var banner = waveText?.Transform.Parent ?? waveText?.Transform;
+        if (banner is null) return;
+        Tween.Cancel(banner);
+        if (!backwards)
+        {
+            banner.LocalScale = Microsoft.Xna.Framework.Vector2.Zero;
+            banner.GameObject.SetActive(true);
+            Tween.ScaleUniform(banner, BannerScale, BannerSeconds).SetEase(Ease.OutBack);
+        }
+        else
+        {
+            banner.LocalScale = new Microsoft.Xna.Framework.Vector2(BannerScale);
+            Tween.ScaleUniform(banner, 0f, BannerSeconds).SetEase(Ease.InBack);
+        }
+        Tween.DelayedCall(banner, BannerSeconds, () => banner.GameObject.SetActive(!backwards));
+    }
+
+    private static void SetCantPause(bool value)
+    {
+        var menu = Menu_Manager.Instance;
+        if (menu is not null) menu.cantPause = value;
+    }
+}
