@@ -91,4 +91,20 @@ public class CutsceneTests
         Assert.True(outro!.ActiveSelf);
         Assert.False(CutsceneCaller.HasShownIntroCutscene);
     }
+
+    [Fact]
+    public void Each_story_cutscene_tells_its_story_in_at_least_five_painted_steps_with_captions()
+    {
+        var list = CutsceneList.Load();
+        Assert.NotNull(list);
+        foreach (var type in new[] { CutsceneType.Intro, CutsceneType.Outro })
+        {
+            var c = list!.Of(type);
+            Assert.NotNull(c);
+            Assert.True(c!.Steps.Count >= 5, $"{type} has {c.Steps.Count} steps");
+            Assert.All(c.Steps, s => Assert.False(string.IsNullOrWhiteSpace(s.Text)));
+            Assert.Equal(c.Steps.Count, c.Steps.Select(s => s.Image).Distinct().Count());
+        }
+        Assert.Equal("Ingame", list!.Of(CutsceneType.Intro)!.NextScene);
+    }
 }
