@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // "quick-physics", "quick-enemies" and "quick-online": short hand-rolled measurements; anything else goes to BenchmarkDotNet.
+if (args is ["quick-speed", ..]) { Bench.SpeedTable.Run(startup: !args.Contains("no-startup")); return; }
 if (args is ["quick-physics"]) { Bench.PhysicsQuickMeasure.Run(); return; }
 if (args is ["quick-enemies", ..]) { Bench.EnemiesBench.QuickMeasure(args.Length > 1 && int.TryParse(args[1], out var n) ? n : Bench.EnemiesBench.EnemyCount, args.Contains("types")); return; }
 if (args is ["quick-online", ..]) { await Bench.OnlineBench.Run(args.Contains("short")); return; }

@@ -36,6 +36,8 @@ public sealed class BootOptions
     public string? AnalyticsUrl { get; private set; }
     public string? GeolocationUrl { get; private set; }
     public string? ProbeUrl { get; private set; }
+    /// <summary>Seconds between memory lines in the log (soak runs), or null for none.</summary>
+    public float? MemoryLogSeconds { get; private set; }
     /// <summary>A window run that shows frames as fast as it can instead of at the game's pace.</summary>
     public bool Fast { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -49,6 +51,7 @@ public sealed class BootOptions
         "  --screenshot FRAME:PATH  save a PNG of the window after frame FRAME (repeatable)\n" +
         "  --seed N                 seed the game's random numbers\n" +
         "  --fixed-dt SECONDS       step every frame by this time instead of the clock (still at real-time pace)\n" +
+        "  --memory-log SECONDS     log the process's memory every SECONDS of real time (soak runs)\n" +
         "  --fast                   with a window, run frames as fast as they can be made instead of at the game's pace\n" +
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
@@ -91,6 +94,7 @@ public sealed class BootOptions
                 case "--scene": o.Scene = SceneName(Value()); break;
                 case "--room": o.Room = Value(); break;
                 case "--fast": o.Fast = true; break;
+                case "--memory-log": o.MemoryLogSeconds = PositiveSeconds(name, Value()); break;
                 case "--frames": o.Frames = PositiveInt(name, Value()); break;
                 case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;
                 case "--seed": o.Seed = AnyInt(name, Value()); break;
@@ -118,6 +122,10 @@ public sealed class BootOptions
     private static string WebAddress(string option, string text) =>
         Online.OnlineSettings.IsWebAddress(text) ? text
             : throw new BootOptionsException($"Option {option} needs an http or https address (for example http://127.0.0.1:5077), not '{text}'");
+    private static float PositiveSeconds(string option, string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float s) && s > 0 && float.IsFinite(s)
+            ? s : throw new BootOptionsException($"Option {option} needs a number of seconds above 0, not '{text}'");
+
     private static string SceneName(string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new BootOptionsException("Option --scene needs a scene name or build index, not an empty text") : text;
 

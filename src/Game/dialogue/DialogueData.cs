@@ -70,13 +70,17 @@ public sealed class Response_Script
 }
 
 /// <summary>
-/// Every dialogue of the content folder by id, read once. A file that cannot be used is logged and left out; a
+/// Every dialogue of the content folder by id, read once per run. A file that cannot be used is logged and left out; a
 /// response whose follow-up no file defines is logged and ends the conversation instead.
 /// </summary>
 public static class DialogueLibrary
 {
-    private static Dictionary<string, DialogueObject_Script>? loaded;
-    private static string? loadedFrom;
+    // One read per run (and again when the content folder changes); without a runtime, read afresh each time.
+    private sealed class RunDialogues
+    {
+        public Dictionary<string, DialogueObject_Script>? Loaded;
+        public string? From;
+    }
 
     /// <summary>The dialogue with that id, or null with a warning.</summary>
     public static DialogueObject_Script? Get(string id)
@@ -89,12 +93,18 @@ public static class DialogueLibrary
     /// <summary>Every dialogue by id (read on first use, again when the content folder changes).</summary>
     public static IReadOnlyDictionary<string, DialogueObject_Script> All()
     {
-        if (loaded is null || loadedFrom != ContentRoot.Path)
+        var run = Runtime.HasCurrent ? Runtime.Current.GetService<RunDialogues>() : null;
+        if (run is null)
         {
-            loaded = Build(ContentProblems.Shared);
-            loadedFrom = ContentRoot.Path;
+            run = new RunDialogues();
+            if (Runtime.HasCurrent) Runtime.Current.SetService(run);
         }
-        return loaded;
+        if (run.Loaded is null || run.From != ContentRoot.Path)
+        {
+            run.Loaded = Build(ContentProblems.Shared);
+            run.From = ContentRoot.Path;
+        }
+        return run.Loaded;
     }
 
     /// <summary>Reads every dialogue file and links the follow-ups.</summary>
