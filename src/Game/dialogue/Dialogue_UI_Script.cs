@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Input;
 using GloamKnights.Foundation;
+using GloamKnights.Hud;
 using GloamKnights.Player;
 using UiText = Engine.UI.Text;
 
@@ -46,6 +47,9 @@ public class Dialogue_UI_Script : Behaviour
 
     // Closing the box abandons whatever sequence is waiting: each sequence ends once this count moves on.
     private int closings;
+    // The pause menu's lock is taken while the box is open (Enter picks a response and also pauses), and given
+    // back only by whoever took it: a door or the death menu may hold it too.
+    private Menu_Manager? pauseHeld;
     private readonly Action<InputAction.CallbackContext> onStarted, onPerformed, onCancelled;
     private InputAction? boundInteract;
 
@@ -162,6 +166,11 @@ public class Dialogue_UI_Script : Behaviour
     public void StartDialogue(DialogueObject_Script? dialogueObject)
     {
         IsOpen = true;
+        if (pauseHeld is null && Menu_Manager.Instance is { cantPause: false } menu)
+        {
+            menu.cantPause = true;
+            pauseHeld = menu;
+        }
         if (typewritterEffect is not null) typewritterEffect.tipewritterBool = false;
         if (dialogueStarted) return;
         if (dialogueObject is null)
@@ -189,6 +198,11 @@ public class Dialogue_UI_Script : Behaviour
     public void CloseDialogueBox()
     {
         closings++;
+        if (pauseHeld is not null)
+        {
+            if (pauseHeld) pauseHeld.cantPause = false;
+            pauseHeld = null;
+        }
         typewritterEffect?.Stop();
         responseHandler?.HideResponses();
         currentTcs = null;

@@ -139,4 +139,29 @@ public class DialogueFlowTests
         h.Step(3);
         Assert.Equal("Tres.", ui.textLabel.Value);
     }
+
+    [Fact]
+    public void The_open_box_forbids_pausing_and_gives_the_lock_back_only_if_it_took_it()
+    {
+        using var h = new HudHost();
+        GloamKnights.Hud.Menu_Manager? pause = null;
+        Dialogue_UI_Script? ui = null;
+        h.Scene(() =>
+        {
+            UiKitEventSystem();
+            pause = GloamKnights.Hud.MenuBuilders.PauseMenu(new GameObject("Menus").Transform);
+            ui = DialogueBoxBuilder.Build();
+        });
+        h.Step(2);
+        ui!.StartDialogue(Talk("a", new[] { "Hola." }));
+        pause!.PauseFunction();                    // Enter on a response is also the pause key
+        Assert.False(pause.isMenuActive);
+        ui.CloseDialogueBox();
+        Assert.False(pause.cantPause);
+
+        pause.cantPause = true;                    // a door holds it
+        ui.StartDialogue(Talk("b", new[] { "Otra." }));
+        ui.CloseDialogueBox();
+        Assert.True(pause.cantPause);
+    }
 }
