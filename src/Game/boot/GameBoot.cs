@@ -107,6 +107,7 @@ public static class GameBoot
             Unpaced = options.Fast,
             MaxFrames = options.Frames,
         };
+        if (options.WindowSize is var (width, height)) { host.Width = width; host.Height = height; }
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
         bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
