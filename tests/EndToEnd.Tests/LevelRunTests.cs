@@ -107,8 +107,10 @@ public class LevelRunTests
             Assert.InRange(coins, StartCoins - price - 15, StartCoins - price - 15 + 10);
 
             // Talking to the merchant opens the dialogue box over the bottom of the screen.
-            Assert.True(Shot(data, 1300, "before_talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 515, bottom: 525) is not { Count: > 1500 }, "a dialogue box before talking");
-            Assert.True(Shot(data, 1390, "talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 515, bottom: 525) is { Count: > 1500 }, "no dialogue box after talking to the merchant");
+            // (its gold frame: the lower third of the screen gains a long gold outline)
+            int before = Shot(data, 1300, "before_talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
+            int talking = Shot(data, 1390, "talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
+            Assert.True(talking - before > 2000, $"no dialogue box after talking to the merchant ({before} gold pixels before, {talking} after)");
         }
         finally { Directory.Delete(data, true); }
     }
