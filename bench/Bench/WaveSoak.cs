@@ -12,7 +12,8 @@ namespace Bench;
 
 /// <summary>
 /// "soak-waves [minutes]": the wave arena run headless for that many simulated minutes (30 by default) with a scripted
-/// knight who runs at the nearest goblin and strikes, and whose health is topped up so the run goes on. Prints the
+/// knight who runs at the nearest goblin and strikes (and hits one it cannot reach once a second), and whose health is
+/// topped up so the run goes on. Prints the
 /// memory (managed after a full collection, and the working set) at the start, the middle and the end, the waves
 /// survived, the goblins alive and every error line the game logged. Flat memory and no errors are the target.
 /// </summary>
@@ -43,6 +44,8 @@ public static class WaveSoak
             process.Refresh();
             Console.WriteLine($"{when,-6} frame {Time.FrameCount,7}: managed {GC.GetTotalMemory(true) / 1048576.0,6:0.0} MB, working set {process.WorkingSet64 / 1048576.0,6:0.0} MB, " +
                               $"waves survived {waves}, goblins alive {GameObject.FindObjectsOfType<Enemy_Script>().Count}, errors {errors.Count}, {watch.Elapsed.TotalSeconds:0} s");
+            var objects = GameObject.FindObjectsOfType<Behaviour>(includeInactive: true);
+            Console.WriteLine($"       {objects.Count} objects; most: " + string.Join(", ", objects.GroupBy(t => t.GameObject.Name).OrderByDescending(g => g.Count()).Take(5).Select(g => $"{g.Key} ×{g.Count()}")));
         }
 
         host.Step(120);
@@ -50,6 +53,7 @@ public static class WaveSoak
         for (int f = 0; f < frames; f++)
         {
             if (f % 10 == 0) Steer(devices, ref held, f);
+            if (Player_Controller.Instance is { } knight) knight.currentHealth = knight.maxHealth;
             host.Step();
             if (f == frames / 2) Report("middle");
         }
@@ -83,5 +87,9 @@ public static class WaveSoak
             if (frame % 20 == 0) devices.MouseDown();
             else devices.MouseUp();
         }
+        // Goblins on a ledge the knight cannot reach still fall: the script's own blow, through the damage contract,
+        // so the waves keep coming for the whole run.
+        if (nearest is not null && frame % 60 == 0 && nearest is GloamKnights.Foundation.IDamageable target && !target.IsDead)
+            target.TakeDamage(1, player.Transform.Position);
     }
 }
