@@ -83,10 +83,11 @@ public class PlayerTests
             Assert.NotNull(hearts);
             Assert.True(hearts.Value.Count > 300, $"only {hearts.Value.Count} heart pixels");
             Assert.InRange(hearts.Value.X, 20, 160);
-            int badge = CountNear(hud, BadgeBlue, (378, 102), 24);
+            int badge = CountNear(hud, BadgeBlue, (310, 104), 24);   // beside the bar, 64 art pixels long
             Assert.True(badge > 40, $"only {badge} pixels of the experience badge");
             // The three orbs on the floor after the plank fill part of the bar (3 of 10 points), not all of it.
-            int fill = CountIn(hud, FillBlue, 0, 80, 345, 125), fillEnd = CountIn(hud, FillBlue, 0, 80, 345, 125, rightmost: true);
+            // (the bar spans x 30…286; the badge beside it has the same blue)
+            int fill = CountIn(hud, FillBlue, 0, 80, 286, 125), fillEnd = CountIn(hud, FillBlue, 0, 80, 286, 125, rightmost: true);
             Assert.True(fill > 20, $"the experience bar did not fill: {fill} blue pixels");
             Assert.InRange(fillEnd, 60, 250);
         }

@@ -21,12 +21,12 @@ public class ProgressionTests
             File.WriteAllText(script,
                 "20 key down d\n75 key up d\n110 key tap e\n" +
                 "160 key down d\n166 key up d\n200 key tap e\n240 key tap e\n" +
-                "300 key down a\n335 key up a\n360 key tap e\n");
+                "300 key down a\n335 key up a\n360 key tap e\n420 key tap escape\n");
             string Shot(int frame) => Path.Combine(data, $"stations_{frame:0000}.png");
-            int[] frames = { 100, 150, 290, 410 };
+            int[] frames = { 100, 150, 290, 410, 445 };
             var args = new List<string>
             {
-                "--data-dir", data, "--scene", "Ingame", "--room", "w1_aldea", "--frames", "420", "--fixed-dt", "0.0166667",
+                "--data-dir", data, "--scene", "Ingame", "--room", "w1_aldea", "--frames", "450", "--fixed-dt", "0.0166667",
                 "--seed", "5", "--input-script", script,
             };
             foreach (var f in frames) { args.Add("--screenshot"); args.Add($"{f}:{Shot(f)}"); }
@@ -53,6 +53,8 @@ public class ProgressionTests
             var quests = new Picture(Shot(410));
             Assert.True(quests.Find(Gold.R, Gold.G, Gold.B, top: 80, bottom: 135)?.Count > 400, "no quests panel title");
             foreach (var slot in new[] { "QUEST_1", "QUEST_2", "QUEST_3" }) Assert.Contains($"\"{slot}\"", settings);
+            // Escape closes it, and the same press does not open the pause menu (the wallet's gold frame stays at the right).
+            Assert.True(new Picture(Shot(445)).Find(Gold.R, Gold.G, Gold.B, top: 60, bottom: 135) is not { Left: < 1000 }, "the quests panel or the pause menu is open");
         }
         finally { Directory.Delete(data, true); }
     }

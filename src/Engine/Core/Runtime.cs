@@ -102,6 +102,13 @@ public sealed class Runtime
 
     /// <summary>Ends the run: every object of every scene, those that survive loads included, is destroyed
     /// (disable and destroy callbacks run) so nothing of this run stays alive behind a reference.</summary>
+    /// <summary>A full, compacting collection now: after loading, when a pause is hidden anyway.</summary>
+    public void SettleMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
+
     public void Shutdown()
     {
         if (IsShutDown) return;

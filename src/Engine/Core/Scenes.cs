@@ -242,7 +242,13 @@ public sealed class SceneSystem
         runtime.RaiseSceneActivated(ActiveScene);
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Error($"A scene-loaded handler failed: {e}"); }
+        if (SettleMemoryAfterLoad) runtime.SettleMemory();
     }
+
+    /// <summary>Collect once a scene has been built (games set it; tests leave it off to stay quick). The frame that
+    /// loads a scene already hitches; a collection there promotes what the build made, so the small collections of
+    /// play later find only garbage and stay short.</summary>
+    public bool SettleMemoryAfterLoad { get; set; }
 }
 
 /// <summary>Static shortcuts for scene loading.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
 
 namespace Engine.Hosting;
 
@@ -62,7 +63,7 @@ public static class Display
         }
         if (Application.IsHeadless)
         {
-            Screen.Set(width, height, WindowHost.Letterbox(width, height, 1280f / 720f), fullScreen);
+            Screen.Set(width, height, new Rectangle(0, 0, width, height), fullScreen);
             return;
         }
         pending = (width, height, fullScreen);

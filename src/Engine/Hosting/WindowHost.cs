@@ -12,7 +12,8 @@ public sealed class WindowHostOptions
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "";
 
-    /// <summary>Starting size of the window's drawable area; its proportions are kept by letterboxing.</summary>
+    /// <summary>Starting size of the window's drawable area. Any shape is drawn to the edges: the game shows more or
+    /// less of its world, never bars.</summary>
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
@@ -55,9 +56,10 @@ public sealed class WindowHost : Game
     private readonly WindowHostOptions options;
     private readonly Action<Runtime> start;
     private readonly Stopwatch clock = new();
-    private readonly float aspect;
     private double lastFrameAt;
     private int windowedWidth, windowedHeight;
+    private Point windowedPosition;
+    private bool fullScreen;
     private bool toggleKeyHeld;
     private bool started;
     private bool focusSeen;
@@ -68,7 +70,6 @@ public sealed class WindowHost : Game
     {
         this.options = options;
         this.start = start;
-        aspect = options.Width / (float)Math.Max(1, options.Height);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         graphics = new GraphicsDeviceManager(this)
@@ -169,22 +170,25 @@ public sealed class WindowHost : Game
         if (rt.QuitRequested || (options.MaxFrames is int max && FrameNumber >= max)) Exit();
     }
 
-    /// <summary>Recomputes the letterbox from the back buffer (resize events are late or missing on some systems).</summary>
+    /// <summary>Follows the window's size with the back buffer, every frame (resize events are late or missing on some
+    /// systems), and gives the whole back buffer to the game: a window of any shape is drawn edge to edge.</summary>
     private void UpdateScreen()
     {
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        if (!graphics.IsFullScreen && bounds.Width > 0 && bounds.Height > 0 &&
-            (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
+        if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
         {
             graphics.PreferredBackBufferWidth = bounds.Width;
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
-            windowedWidth = bounds.Width;
-            windowedHeight = bounds.Height;
+            if (!fullScreen)
+            {
+                windowedWidth = bounds.Width;
+                windowedHeight = bounds.Height;
+            }
         }
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-        Screen.Set(w, h, Letterbox(w, h, aspect), graphics.IsFullScreen);
+        Screen.Set(w, h, new Rectangle(0, 0, w, h), fullScreen);
     }
 
     /// <summary>The largest rectangle of the given proportions centred in a w × h area.</summary>
@@ -240,41 +244,53 @@ public sealed class WindowHost : Game
             Log.Info(vsync ? "Vertical sync on" : "Vertical sync off");
         }
         if (!Display.TryTakeRequest(out var r)) return;
-        if (r.FullScreen && !graphics.IsFullScreen)
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            windowedWidth = pp.BackBufferWidth;
-            windowedHeight = pp.BackBufferHeight;
-        }
-        graphics.PreferredBackBufferWidth = r.Width;
-        graphics.PreferredBackBufferHeight = r.Height;
-        graphics.IsFullScreen = r.FullScreen;
-        graphics.ApplyChanges();
-        if (!r.FullScreen) { windowedWidth = r.Width; windowedHeight = r.Height; }
-        Log.Info($"Resolution {r.Width} x {r.Height}{(r.FullScreen ? ", full screen" : "")}");
+        if (r.FullScreen) EnterFullScreen();
+        else ShowWindow(r.Width, r.Height);
+        var pp = GraphicsDevice.PresentationParameters;
+        Log.Info($"Resolution {pp.BackBufferWidth} x {pp.BackBufferHeight}{(r.FullScreen ? ", full screen" : "")}");
     }
 
     /// <summary>Switches between a window and borderless full screen.</summary>
     public void ToggleFullScreen()
     {
-        if (!graphics.IsFullScreen)
+        if (!fullScreen) EnterFullScreen();
+        else ShowWindow(windowedWidth, windowedHeight);
+        Log.Info(fullScreen ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Full screen is a borderless window at the desktop's size and place: no mode switch, and it needs no
+    /// window manager to size it (the platform's own full screen only grew the back buffer there, cropping the view).</summary>
+    private void EnterFullScreen()
+    {
+        if (!fullScreen)
         {
             var pp = GraphicsDevice.PresentationParameters;
             windowedWidth = pp.BackBufferWidth;
             windowedHeight = pp.BackBufferHeight;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            windowedPosition = Window.Position;
         }
-        else
-        {
-            graphics.PreferredBackBufferWidth = windowedWidth;
-            graphics.PreferredBackBufferHeight = windowedHeight;
-            graphics.IsFullScreen = false;
-        }
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        fullScreen = true;
+        Window.IsBorderless = true;
+        graphics.IsFullScreen = false;
+        graphics.PreferredBackBufferWidth = mode.Width;
+        graphics.PreferredBackBufferHeight = mode.Height;
         graphics.ApplyChanges();
-        Log.Info(graphics.IsFullScreen ? "Full screen" : "Windowed");
+        Window.Position = Point.Zero;
+    }
+
+    private void ShowWindow(int width, int height)
+    {
+        bool wasFull = fullScreen;
+        fullScreen = false;
+        Window.IsBorderless = false;
+        graphics.IsFullScreen = false;
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        if (wasFull) Window.Position = windowedPosition;
+        windowedWidth = width;
+        windowedHeight = height;
     }
 
     /// <summary>Saves the back buffer (what this frame drew) as a PNG.</summary>

@@ -38,6 +38,12 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     /// <summary>Round the scale down to a whole number (at least 1) so pixel art stays crisp.</summary>
     public bool IntegerScale { get; set; }
 
+    /// <summary>Canvas units per art pixel of the interface's pixel art (0: not pixel art). When set, the scale is
+    /// rounded down so one art pixel covers a whole number of screen pixels (at least one): with a 720-high reference
+    /// and 4 units per art pixel the interface draws art pixels 4 screen pixels wide at 720, 5 at 900, 6 at 1080, the
+    /// same steps as a world camera showing 180 art pixels of height.</summary>
+    public float PixelArtUnits { get; set; }
+
     /// <summary>Only touches hit this canvas; the mouse passes through to what lies under it (on-screen touch
     /// controls, which must never turn a click into a touch press).</summary>
     public bool TouchOnly { get; set; }
@@ -95,6 +101,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     private float Finish(float s)
     {
         if (float.IsNaN(s) || s <= 0) s = 1f;
+        if (PixelArtUnits > 0) return MathF.Max(1f, MathF.Floor(s * PixelArtUnits + 1e-4f)) / PixelArtUnits;
         return IntegerScale ? MathF.Max(1f, MathF.Floor(s + 1e-4f)) : s;
     }
 

@@ -30,6 +30,8 @@ public sealed class BootOptions
     public string? AdNetwork { get; private set; }
     /// <summary>Library name written into skin files (see <c>SkinLibrarySetting</c>); null keeps the environment's or the default.</summary>
     public string? SkinLibrary { get; private set; }
+    /// <summary>Starting size of the window's drawable area; null is 1280 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Address of the studio server (game data, and by default analytics, geolocation and the probe).</summary>
     public string? StudioUrl { get; private set; }
@@ -56,6 +58,7 @@ public sealed class BootOptions
         "  --input-script FILE      play recorded input from FILE\n" +
         "  --record FILE            record the input of this run to FILE\n" +
         "  --record-audio FILE      write the game's sound to the WAV file FILE instead of the speakers\n" +
+        "  --window WxH             open the window at this size (for example 1024x768); any shape is drawn edge to edge\n" +
         "  --ad-network KEY=V,...   change the simulated ad network (fill, latency, load-fail, show-fail, *-seconds)\n" +
         "  --skin-library NAME      library name written into skin files (default: the game's own; also GLOAMKNIGHTS_SKIN_LIBRARY)\n" +
         "  --headless               run without a window (needs --frames)\n" +
@@ -104,6 +107,7 @@ public sealed class BootOptions
                 case "--record-audio": o.RecordAudioPath = Value(); break;
                 case "--ad-network": o.AdNetwork = Value(); break;
                 case "--skin-library": o.SkinLibrary = Value(); break;
+                case "--window": o.WindowSize = ParseWindowSize(Value()); break;
                 case "--headless": o.Headless = true; break;
                 case "--studio-url": o.StudioUrl = WebAddress(name, Value()); break;
                 case "--analytics-url": o.AnalyticsUrl = WebAddress(name, Value()); break;
@@ -156,6 +160,15 @@ public sealed class BootOptions
     internal static bool TryFrameSeconds(string text, out float seconds) =>
         float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out seconds)
         && seconds >= MinFrameSeconds && seconds <= 1f;
+
+    private static (int, int) ParseWindowSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+            return (w, h);
+        throw new BootOptionsException($"Option --window needs WIDTHxHEIGHT between 160x120 and 16384x16384 (for example 1024x768), not '{text}'");
+    }
 
     private static (int, string) Screenshot(string text)
     {

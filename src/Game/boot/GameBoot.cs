@@ -17,6 +17,8 @@ public static class GameBoot
 {
     public const string AppFolderName = "GloamKnights";
     public const string DataDirVariable = "GLOAMKNIGHTS_DATA_DIR";
+    /// <summary>Names another cache folder (rendered music) than the platform's.</summary>
+    public const string CacheDirVariable = "GLOAMKNIGHTS_CACHE_DIR";
     public const string WindowTitle = "Gloam Knights";
 
     public static int Run(string[] args)
@@ -66,7 +68,10 @@ public static class GameBoot
         }
         RunSettings.Complete(options);
         SkinEditor.SkinLibrarySetting.Configure(options.SkinLibrary);
-        WarmUpMusic();
+        MusicLibrary.RenderCacheFolder = CacheFolder.Resolve(AppFolderName, CacheDirVariable);
+        // Collections in play are small and short (see Start); a full one never runs in the background mid-fight.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        WarmUpMusic(scene);
 
         try
         {
@@ -102,6 +107,7 @@ public static class GameBoot
             Unpaced = options.Fast,
             MaxFrames = options.Frames,
         };
+        if (options.WindowSize is var (width, height)) { host.Width = width; host.Height = height; }
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
         bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);
@@ -133,11 +139,17 @@ public static class GameBoot
         return 0;
     }
 
-    /// <summary>Renders the first tracks a run plays on a worker thread while the window and content start, so the
-    /// first scene does not wait for them (a scene that asks first simply waits for the same render).</summary>
-    private static void WarmUpMusic() => Task.Run(() =>
+    /// <summary>Renders (or reads back from the cache) the first tracks a run plays on a worker thread while the
+    /// window and content start, the first scene's own track first, so that scene does not wait for another's (a
+    /// scene that asks first simply waits for the same render).</summary>
+    private static void WarmUpMusic(string scene) => Task.Run(() =>
     {
-        try { MusicLibrary.Preload(MusicLibrary.FirstWorldTheme, MusicLibrary.MenuTheme, MusicLibrary.Silence); }
+        bool level = scene == GloamKnights.Scenes.IngameScene.Name || scene == "Arena";
+        try
+        {
+            if (level) MusicLibrary.Preload(MusicLibrary.FirstWorldTheme, MusicLibrary.MenuTheme, MusicLibrary.Silence);
+            else MusicLibrary.Preload(MusicLibrary.MenuTheme, MusicLibrary.Silence, MusicLibrary.FirstWorldTheme);
+        }
         catch (Exception e) { Log.Warning($"Music warm-up failed: {e.Message}"); }
     });
 
@@ -145,6 +157,9 @@ public static class GameBoot
     internal static void Start(Runtime runtime, BootOptions options, string scene)
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        // The frame that loads a scene hitches anyway: collect there, so what the load built is promoted behind the
+        // cover and the small collections of play find only garbage (each well under a millisecond).
+        runtime.Scenes.SettleMemoryAfterLoad = true;
         ContentStartup.Prepare(runtime);
         ContentFolders.Use(runtime);
         Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);

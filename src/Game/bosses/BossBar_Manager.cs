@@ -25,6 +25,7 @@ public class BossBar_Manager : Behaviour
     public const float TrailDelaySeconds = 0.45f, TrailDrainSeconds = 0.5f;
 
     private static BossBar_Manager? instance;
+    static BossBar_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
     public static BossBar_Manager? Instance => Singleton.Live(instance);
 
     public Boss_Script? boss;

@@ -91,7 +91,7 @@ public sealed class EnemyTemplates : ITemplateSource
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.OutputAudioMixerGroup = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
-        source.Volume = 0.35f;
+        source.Volume = SoundMix.Enemies;
 
         var e = go.AddComponent<Enemy_Script>();
         e.rb = body;

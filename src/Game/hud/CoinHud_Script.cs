@@ -26,7 +26,7 @@ public class CoinHud_Script : Behaviour
     public UiText? coinText, gemText;
     public Animator? anim;
     /// <summary>Font scale of the counters; a number too wide for its box at this scale is drawn smaller.</summary>
-    public int counterScale = 3;
+    public int counterScale = UiKit.TextPx;
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 

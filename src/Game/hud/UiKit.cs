@@ -17,8 +17,12 @@ namespace GloamKnights.Hud;
 public static class UiKit
 {
     public const string Sheet = "ui/hud";
-    /// <summary>Canvas units per art pixel.</summary>
+    /// <summary>Canvas units per art pixel: at the 720-high reference, 4 screen pixels, the world's scale there. Every
+    /// picture and every text of the interface is drawn at whole multiples of it, and canvases round their scale so
+    /// an art pixel stays whole on screen.</summary>
     public const float Px = 4f;
+    /// <summary>The font scale that draws one font pixel as one art pixel.</summary>
+    public const int TextPx = (int)Px;
     /// <summary>Nine-slice border of panels and buttons, art pixels.</summary>
     public const float SliceBorder = 3f;
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
@@ -41,6 +45,7 @@ public static class UiKit
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 1f;
+        canvas.PixelArtUnits = Px;
         canvas.SortOrder = sortOrder;
         return canvas;
     }

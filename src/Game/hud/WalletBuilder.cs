@@ -1,4 +1,5 @@
 using Engine;
+using GloamKnights.Foundation;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Text;
@@ -13,12 +14,13 @@ namespace GloamKnights.Hud;
 public static class WalletBuilder
 {
     public const string Graph = "ui/wallet";
-    public const float SoundVolume = 0.6f;
-    public const int CounterScale = 3;
+    public const float SoundVolume = SoundMix.Wallet;
+    /// <summary>Counter digits at one art pixel per font pixel (a very long balance shrinks to fit).</summary>
+    public const int CounterScale = UiKit.TextPx;
 
     public static CoinHud_Script Build(Transform canvas)
     {
-        var root = UiKit.Element("Wallet", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(220, 104));
+        var root = UiKit.Element("Wallet", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(256, 104));
         var effects = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
         var wallet = root.GameObject.AddComponent<CoinHud_Script>();
         wallet.counterScale = CounterScale;
@@ -34,10 +36,10 @@ public static class WalletBuilder
 
     private static Engine.UI.Text Row(Transform parent, string name, string icon, float y)
     {
-        var row = UiKit.Element(name, parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(220, 48));
-        UiKit.Picture(UiKit.Element("Back", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48)), "panel", sliced: true);
+        var row = UiKit.Element(name, parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(256, 48));
+        UiKit.Picture(UiKit.Element("Back", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 48)), "panel", sliced: true);
         UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(9 * UiKit.Px, 9 * UiKit.Px)), icon);
-        var count = UiKit.Element("Count", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 2), new Vector2(150, 40));
+        var count = UiKit.Element("Count", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 2), new Vector2(192, 40));
         return UiKit.Label(count, "0", CounterScale, UiKit.Gold, HorizontalAlignment.Right);
     }
 

@@ -122,6 +122,7 @@ public class ShowDebugUtility : Behaviour
 {
     public const string RemoteKey = "ShowDebugConsole-Android";
     public static ShowDebugUtility? instance;
+    static ShowDebugUtility() => Singleton.ClearWhenRunEnds(() => instance = null);
     public DebugConsole? debugUtility;
 
     public override void Awake() => instance = this;

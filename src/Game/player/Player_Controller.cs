@@ -98,7 +98,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public int maxConcurrentSounds = 5;
     public List<AudioSource> audioSources = new();
     public int currentSourceIndex;
-    public float defaultVolume = 0.2f;
+    public float defaultVolume = SoundMix.Player;
 
     // --- state -------------------------------------------------------------------------------------------------------
     public int currentShield;

@@ -34,6 +34,8 @@ public static class TouchLayer
         var canvas = root.AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.PixelArtUnits = PixelScale;
         canvas.SortOrder = CanvasOrder;
         // Mouse clicks pass through to the game: a click to strike is never a touch on a button under it.
         canvas.TouchOnly = true;

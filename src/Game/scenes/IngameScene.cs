@@ -22,7 +22,9 @@ public static class IngameScene
     public const string DevRoomScene = "DevRoom", DevRoomMap = "levels/dev_room.tmj";
 
     // --- camera ---------------------------------------------------------------------------------------------------
-    public const float CameraSize = 6.2f;
+    /// <summary>Half the view's height in world units: 180 art pixels high, so the world's whole-pixel scale steps
+    /// with the window's height exactly as the interface's does (4 screen pixels per art pixel at 720, 6 at 1080).</summary>
+    public const float CameraSize = 7.5f;
     public static readonly Vector2 CameraOffset = new(0, 1.5f);
     public const float CameraDamping = 0.04f;
     public static readonly Color Sky = new(33, 26, 46);

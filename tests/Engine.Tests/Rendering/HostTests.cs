@@ -120,7 +120,7 @@ public class HostTests
             Assert.Contains(Display.Current, Display.Modes);
             Display.SetResolution(960, 600, true);
             Assert.Equal((960, 600, true), (Screen.Width, Screen.Height, Screen.FullScreen));
-            Assert.Equal(new Rectangle(0, 30, 960, 540), Screen.Viewport);   // letterboxed to 16:9
+            Assert.Equal(new Rectangle(0, 0, 960, 600), Screen.Viewport);    // the whole screen: no bars
             Display.SetResolution(0, 600, false);
             Assert.Equal(960, Screen.Width);
             Assert.False(Display.TryTakeRequest(out _));                      // nothing queued for a window

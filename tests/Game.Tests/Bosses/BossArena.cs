@@ -23,7 +23,6 @@ internal sealed class BossArena : IDisposable
         Log.ToConsole = false;
         Host = new HeadlessHost(1f / 60f, seed);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         Host.LoadScene("BossArena", scene => IngameScene.Build(scene, "levels/" + map + ".tmj"));
         Host.Step();
         Activator = GameObject.FindObjectOfType<BossActivator_Script>()!;

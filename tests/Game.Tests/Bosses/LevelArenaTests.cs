@@ -24,7 +24,6 @@ public class LevelArenaTests : IDisposable
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f, 9);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
     }
 
     public void Dispose()

@@ -69,4 +69,71 @@ public class MusicLibraryTests
             dir.Delete(true);
         }
     }
+
+    private const string Tune = """
+        { "tempo": 240, "rowsPerBeat": 2, "sampleRate": 22050,
+          "instruments": { "lead": { "wave": "square", "volume": 0.3 } },
+          "patterns": { "a": { "lead": "C4 E4 G4 C5" } }, "order": [ "a" ] }
+        """;
+
+    private static float[] Samples(Engine.Audio.AudioClip clip)
+    {
+        var data = new float[clip.Samples * clip.Channels];
+        clip.GetData(data);
+        return data;
+    }
+
+    [Fact]
+    public void A_rendered_track_is_kept_in_the_cache_read_back_next_run_and_rendered_again_when_damaged_or_edited()
+    {
+        var root = Directory.CreateTempSubdirectory("gk-musiccache-");
+        string music = Path.Combine(root.FullName, "content", "music"), cache = Path.Combine(root.FullName, "cache");
+        Directory.CreateDirectory(music);
+        File.WriteAllText(Path.Combine(music, "tune.json"), Tune);
+        // Each "run" is a content folder of its own, so the library's in-run memory does not answer for the cache.
+        string Run(int n)
+        {
+            string copy = Path.Combine(root.FullName, "run" + n);
+            Directory.CreateDirectory(Path.Combine(copy, "music"));
+            File.Copy(Path.Combine(music, "tune.json"), Path.Combine(copy, "music", "tune.json"));
+            return copy;
+        }
+        var log = new List<LogLine>();
+        void Add(LogLine l) { lock (log) log.Add(l); }
+        Log.LineLogged += Add;
+        try
+        {
+            MusicLibrary.RenderCacheFolder = cache;
+            ContentRoot.SetOverride(Run(1));
+            var rendered = MusicLibrary.Get("tune")!;
+            var kept = Directory.GetFiles(Path.Combine(cache, "music"));
+            Assert.Single(kept);
+
+            ContentRoot.SetOverride(Run(2));
+            var readBack = MusicLibrary.Get("tune")!;
+            Assert.Equal(Samples(rendered).Length, Samples(readBack).Length);
+            Assert.All(Samples(rendered).Zip(Samples(readBack)), p => Assert.InRange(p.First - p.Second, -1e-3f, 1e-3f));
+            Assert.Equal(rendered.LoopStartFrame, readBack.LoopStartFrame);
+
+            File.WriteAllText(kept[0], "RIFF damaged");
+            ContentRoot.SetOverride(Run(3));
+            Assert.NotNull(MusicLibrary.Get("tune"));
+            Assert.Contains(log, l => l.Text.Contains("damaged") && l.Text.Contains("rendering it again"));
+            Assert.True(new FileInfo(kept[0]).Length > 1000);
+
+            File.WriteAllText(Path.Combine(music, "tune.json"), Tune.Replace("C5", "D5"));
+            ContentRoot.SetOverride(Run(4));
+            Assert.NotNull(MusicLibrary.Get("tune"));
+            var now = Directory.GetFiles(Path.Combine(cache, "music"));
+            Assert.Single(now);
+            Assert.NotEqual(kept[0], now[0]);
+        }
+        finally
+        {
+            Log.LineLogged -= Add;
+            MusicLibrary.RenderCacheFolder = null;
+            ContentRoot.SetOverride(null);
+            root.Delete(true);
+        }
+    }
 }

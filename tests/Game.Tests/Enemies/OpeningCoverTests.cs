@@ -23,7 +23,6 @@ public sealed class OpeningCoverTests : IDisposable
         Log.ToConsole = false;
         DataFolder.Configure("GloamKnightsTests", folder);
         PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
         host = new HeadlessHost(1f / 60f, 11);
     }
 

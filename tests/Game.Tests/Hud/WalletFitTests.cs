@@ -15,7 +15,7 @@ public class WalletFitTests
     [Theory]
     [InlineData(7, "7", WalletBuilder.CounterScale)]
     [InlineData(12_345_678, "12345678", WalletBuilder.CounterScale)]
-    [InlineData(2_147_483_647, "2147483647", 2)]
+    [InlineData(2_147_483_647, "2147483647", 3)]   // the widest balance shrinks one step
     public void A_balance_is_shown_whole_at_the_largest_scale_that_fits_its_box(int balance, string shown, int scale)
     {
         Assert.NotNull(PixelFont);

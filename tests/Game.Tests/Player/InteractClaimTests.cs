@@ -16,8 +16,6 @@ public sealed class InteractClaimTests : IDisposable
     {
         Log.ToConsole = false;
         ContentRoot.SetOverride(ContentRoot.FindRepositoryContent());
-        InteractableObject.isLooking = false;
-        Player_Controller.isSelecting = false;
         rig = PlayerRig.Create();
         rig.Step();
     }

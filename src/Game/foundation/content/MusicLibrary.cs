@@ -1,5 +1,7 @@
+using System.Security.Cryptography;
 using Engine;
 using Engine.Audio;
+using Engine.Storage;
 
 namespace GloamKnights.Foundation.Content;
 
@@ -24,6 +26,11 @@ public static class MusicLibrary
     private static readonly object gate = new();
 
     public const string FirstWorldTheme = "world1Theme";
+
+    /// <summary>Where rendered tracks are kept between runs (the game sets it to its cache folder; null renders every
+    /// run, as tests do). A kept track is named by the hash of its note file and of the synthesiser that rendered it,
+    /// so an edited track or a new build renders again; a damaged one is thrown away and rendered again.</summary>
+    public static string? RenderCacheFolder { get; set; }
 
     /// <summary>The name of a world's theme ("world2Theme" for world 2); a world without a track of its own plays
     /// the first world's.</summary>
@@ -90,6 +97,65 @@ public static class MusicLibrary
             Log.Warning($"There is no music track '{name}' in {Folder}/");
             return null;
         }
-        return ClipFiles.Load(path);
+        if (RenderCacheFolder is not { } cache || !path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return ClipFiles.Load(path);
+        string? kept = KeptPath(cache, name, path);
+        if (kept is not null && File.Exists(kept))
+        {
+            try { return WavFile.Read(kept); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or InvalidDataException)
+            {
+                Log.Warning($"The kept rendering of '{name}' ({kept}) is damaged ({e.Message}); rendering it again");
+                try { File.Delete(kept); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        var clip = ClipFiles.Load(path);
+        if (clip is not null && kept is not null) Keep(clip, kept, name);
+        return clip;
+    }
+
+    // The synthesiser's build: a new engine may render the same notes differently.
+    private static readonly string SynthesiserBuild = typeof(AudioLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..8];
+
+    private static string? KeptPath(string cache, string name, string trackFile)
+    {
+        try
+        {
+            var hash = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(trackFile)))[..16].ToLowerInvariant();
+            return Path.Combine(cache, "music", $"{name}-{hash}-{SynthesiserBuild}.wav");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read {trackFile} to look for its kept rendering: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void Keep(AudioClip clip, string kept, string name)
+    {
+        try
+        {
+            using var wav = new MemoryStream();
+            WavFile.Write(wav, clip);
+            if (!AtomicFile.WriteAllBytes(kept, wav.GetBuffer().AsSpan(0, (int)wav.Length)))
+                Log.Warning($"The rendering of {clip.Name} could not be kept; it is rendered again next time");
+            else RemoveOlderRenderings(kept, name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The rendering of {clip.Name} could not be kept ({e.Message})");
+        }
+    }
+
+    // Earlier renderings of the same track (another hash) are never read again.
+    private static void RemoveOlderRenderings(string kept, string name)
+    {
+        string folder = Path.GetDirectoryName(kept)!, file = Path.GetFileName(kept);
+        foreach (var old in Directory.EnumerateFiles(folder, name + "-*.wav"))
+        {
+            string other = Path.GetFileName(old);
+            // Only "<name>-<16 hex>-<8 hex>.wav": another track whose name starts the same is left alone.
+            if (other == file || !System.Text.RegularExpressions.Regex.IsMatch(other[(name.Length + 1)..], "^[0-9a-f]{16}-[0-9a-f]{8}\\.wav$")) continue;
+            try { File.Delete(old); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

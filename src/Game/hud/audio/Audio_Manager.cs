@@ -12,7 +12,7 @@ namespace GloamKnights.Hud.Audio;
 public class Audio_Manager : Behaviour
 {
     public const string SilenceTrack = "silence";
-    public const float DefaultMusicVolume = 0.7f;
+    public const float DefaultMusicVolume = SoundMix.Music;
 
     private static Audio_Manager? instance;
     static Audio_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);

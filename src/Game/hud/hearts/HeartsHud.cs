@@ -21,8 +21,8 @@ public sealed class HeartsHud : ITemplateSource
     public const string HeartTemplate = "Heart";
     public const string XpSoundFile = "sounds/xp.json";
 
-    /// <summary>Canvas units per picture pixel.</summary>
-    public const float PixelScale = 5f;
+    /// <summary>Canvas units per picture pixel: one art pixel, as everywhere.</summary>
+    public const float PixelScale = UiKit.Px;
     public const float HeartSpacing = 50f;
     /// <summary>Picture pixels between the bar frame's edge and its fill (outline, gold, inner outline).</summary>
     public const float FillInset = 3f;
@@ -42,7 +42,9 @@ public sealed class HeartsHud : ITemplateSource
         {
             canvas = new GameObject("HUD Canvas").AddComponent<Canvas>();
             canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            canvas.ReferenceResolution = new Vector2(1280, 720);
+            canvas.ReferenceResolution = UiKit.ReferenceResolution;
+            canvas.MatchWidthOrHeight = 1f;
+            canvas.PixelArtUnits = UiKit.Px;
             canvas.SortOrder = CanvasOrder;
         }
 
@@ -99,7 +101,7 @@ public sealed class HeartsHud : ITemplateSource
         labelRect.SizeDelta = new Vector2(120, 40);
         var text = label.AddComponent<UiText>();
         text.Value = "0";
-        text.FontScale = 3;
+        text.FontScale = UiKit.TextPx;
         text.VerticalAlignment = VerticalAlignment.Middle;
         text.RaycastTarget = false;
 

@@ -55,7 +55,7 @@ public class PetManager : Behaviour
     public Selectable? firstButton;
 
     private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
-    private bool subscribed;
+    private bool subscribed, cancelPressed;
 
     public PetManager()
     {
@@ -165,8 +165,13 @@ public class PetManager : Behaviour
         cooldownMoveTime = RepeatSeconds;
     }
 
-    private void OnCancelStarted(InputAction.CallbackContext c)
+    // Closed after this frame's input, so the same Escape press does not also reach the pause toggle.
+    private void OnCancelStarted(InputAction.CallbackContext c) => cancelPressed = true;
+
+    public override void LateUpdate()
     {
+        if (!cancelPressed) return;
+        cancelPressed = false;
         if (isChangingSkin && PopUpManager.Instance?.IsShowing != true) CloseUI();
     }
 

@@ -1,7 +1,10 @@
 using Engine;
+using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
 using GloamKnights.Foundation;
+using GloamKnights.Hud;
+using GloamKnights.Player;
 
 namespace GloamKnights.Progression;
 
@@ -32,6 +35,34 @@ public class DailyQuestsManager : Behaviour
 
     // The day last checked, held so the once-a-second check reads no stored text.
     private DateTime refreshedDay;
+    private readonly Action<InputAction.CallbackContext> onCancel;
+    private bool subscribed, cancelPressed;
+
+    public DailyQuestsManager() => onCancel = _ => cancelPressed = true;
+
+    // Escape is also the pause key: the panel closes after this frame's input, while pausing is still forbidden.
+    public override void LateUpdate()
+    {
+        if (!cancelPressed) return;
+        cancelPressed = false;
+        if (IsOpened) CloseDailyQuests();
+    }
+
+    // Escape (the interface's cancel) closes the panel, as its button does.
+    public override void OnEnable()
+    {
+        if (subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try { config.UI.Cancel.Started += onCancel; subscribed = true; }
+        catch (Exception e) { Log.Warning("Quests panel: the cancel action cannot be reached: " + e.Message); }
+    }
+
+    public override void OnDisable()
+    {
+        if (!subscribed || Player_Input.ControllerConfig is not { } config) return;
+        try { config.UI.Cancel.Started -= onCancel; }
+        catch (Exception e) { Log.Warning("Quests panel: " + e.Message); }
+        subscribed = false;
+    }
 
     public override void Awake()
     {
@@ -51,6 +82,8 @@ public class DailyQuestsManager : Behaviour
     public void OpenDailyQuests()
     {
         dailyQuestsPanel?.SetActive(true);
+        // Like the selectors, the open panel keeps the pause menu from opening over it.
+        if (Menu_Manager.Instance is { } menu) menu.cantPause = true;
         RefreshUI();
         Focus();
     }
@@ -67,7 +100,9 @@ public class DailyQuestsManager : Behaviour
     {
         var es = EventSystem.Current;
         if (dailyQuestsPanel is not null && es?.CurrentSelectedGameObject is { } sel && sel.Transform.IsChildOf(dailyQuestsPanel.Transform)) es.SetSelectedGameObject(null);
+        bool wasOpen = IsOpened;
         dailyQuestsPanel?.SetActive(false);
+        if (wasOpen && Menu_Manager.Instance is { } menu) menu.cantPause = false;
     }
 
     /// <summary>Fills every empty or expired slot with today's quest; a slot already holding today's keeps its

@@ -75,7 +75,7 @@ public class Skin_Manager : Behaviour
     public ISkinDownloads? downloads;
 
     private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
-    private bool subscribed;
+    private bool subscribed, cancelPressed;
 
     public Skin_Manager()
     {
@@ -222,8 +222,14 @@ public class Skin_Manager : Behaviour
         cooldownMoveTime = RepeatSeconds;
     }
 
-    private void OnCancelStarted(InputAction.CallbackContext c)
+    // Escape is also the pause key: the selector closes after this frame's input, so the pause toggle still sees
+    // pausing forbidden and the same press does not open the pause menu.
+    private void OnCancelStarted(InputAction.CallbackContext c) => cancelPressed = true;
+
+    public override void LateUpdate()
     {
+        if (!cancelPressed) return;
+        cancelPressed = false;
         if (!isChangingSkin) return;
         if (skinCodePanel is not null && skinCodePanel.ActiveSelf) { skinCodePanel.SetActive(false); return; }
         if (listPanel is not null && listPanel.ActiveSelf) { CloseSkinListPanel(); return; }

@@ -71,7 +71,7 @@ public sealed class PickupTemplates : ITemplateSource
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Clip = Clip("sounds/pickup.json");
-        source.Volume = 0.3f;
+        source.Volume = SoundMix.Pickups;
         var pop = go.AddComponent<Trow_Script>();
         pop.trowForce = 4f;
         pop.makeSound = true;
@@ -159,6 +159,7 @@ public sealed class PickupTemplates : ITemplateSource
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Clip = Clip("sounds/chest.json");
+        source.Volume = SoundMix.Pickups;
         var animator = go.AddComponent<Animator>();
         animator.SpriteTarget = renderer;
         animator.ControllerName = "enemies/chest";

@@ -1,0 +1,90 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Game.Tests.Enemies;
+using Game.Tests.SkinEditor;
+using GloamKnights.Boot;
+using GloamKnights.Hud;
+using GloamKnights.Player;
+
+namespace Game.Tests.Hud;
+
+/// <summary>One art pixel is one size on screen in the game scene, for the world and every interface canvas over
+/// it, at every window height (the whole-pixel scale steps together); HUD pictures and digits are drawn at that
+/// size; the wallet's pop jumps between whole scales and never rotates.</summary>
+public sealed class PixelScaleTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-px-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    public PixelScaleTests()
+    {
+        EnemyRoom.ForgetEarlierRooms();
+        Log.ToConsole = false;
+        DataFolder.Configure("GloamKnightsTests", folder);
+        PlayerPrefs.Initialize(null);
+        Player_Controller.isSelecting = false;
+        host = new HeadlessHost(1f / 60f, 11);
+        host.LoadScene("Ingame", SceneCatalog.Scenes.First(s => s.Name == "Ingame").Build);
+        host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        Display.SetResolution(1280, 720, false);
+        EditorSceneCleanup.Close(host);
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 4)]
+    [InlineData(960, 540, 3)]
+    [InlineData(1024, 768, 4)]
+    [InlineData(1600, 900, 5)]
+    [InlineData(1920, 1080, 6)]
+    [InlineData(720, 720, 4)]
+    [InlineData(2560, 1440, 8)]
+    public void World_and_every_canvas_draw_an_art_pixel_the_same_whole_size(int width, int height, int screenPixels)
+    {
+        Display.SetResolution(width, height, false);
+        host.Step();
+        var camera = Camera.Main!;
+        Assert.Equal(screenPixels, camera.ScreenPixelsPerUnit / camera.PixelsPerUnit, 3);
+        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas))
+        {
+            Assert.True(canvas.PixelArtUnits > 0, $"the canvas '{canvas.GameObject.Name}' is not drawn as pixel art");
+            Assert.True(Math.Abs(canvas.ScaleFactor * canvas.PixelArtUnits - screenPixels) < 1e-3,
+                $"the canvas '{canvas.GameObject.Name}' draws an art pixel {canvas.ScaleFactor * canvas.PixelArtUnits} screen pixels wide, the world {screenPixels}");
+        }
+    }
+
+    [Fact]
+    public void Hearts_experience_and_wallet_draw_at_one_art_pixel()
+    {
+        Assert.Equal(UiKit.Px, HeartsHud.PixelScale);
+        var heart = GameObject.FindObjectsOfType<Image>().First(i => i.Sprite?.Name?.StartsWith("heart", StringComparison.OrdinalIgnoreCase) == true);
+        var size = RectTransform.Of(heart.GameObject).SizeDelta;
+        Assert.Equal(heart.Sprite!.Rect.Width * UiKit.Px, size.X, 3);
+        var wallet = CoinHud_Script.Instance!;
+        Assert.Equal(UiKit.TextPx, wallet.coinText!.FontScale);
+        Assert.Equal(UiKit.TextPx, GameObject.FindObjectOfType<XPHud_Script>()!.XPText!.FontScale);
+    }
+
+    [Fact]
+    public void The_wallet_pops_between_whole_scales_without_turning()
+    {
+        var wallet = CoinHud_Script.Instance!;
+        var scales = new HashSet<float>();
+        wallet.AddGems(1);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            scales.Add(MathF.Round(wallet.Transform.LocalScale.X, 3));
+            Assert.Equal(0f, wallet.Transform.Rotation, 3);
+        }
+        Assert.Contains(1.25f, scales);
+        Assert.Subset(new HashSet<float> { 1f, 1.25f }, scales);
+    }
+}
