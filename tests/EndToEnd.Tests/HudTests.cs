@@ -12,6 +12,9 @@ public class HudTests
     {
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
         var data = GameRunner.TempDir("gk-e2e-hud");
+        // Online, so the ad service starts; no house ads, so the rewarded ad is the network's.
+        using var studio = new StudioProcess(data);
+        studio.SetRemote(new Dictionary<string, string> { ["FakeAdFrequency"] = "0" });
         try
         {
             // The development room strikes the player half a second in; the revive panel is up by frame 180.
@@ -30,7 +33,7 @@ public class HudTests
             {
                 "--data-dir", data, "--scene", "HudCheck", "--frames", "1150", "--fixed-dt", "0.0166667", "--seed", "3",
                 "--input-script", script, "--record-audio", Path.Combine(data, "hud.wav"),
-                "--ad-network", "fill=1,load-fail=0,show-fail=0,latency=0.2,rewarded-seconds=4",
+                "--ad-network", "fill=1,load-fail=0,show-fail=0,latency=0.2,rewarded-seconds=4", "--studio-url", studio.Url,
             };
             foreach (var f in frames) { args.Add("--screenshot"); args.Add($"{f}:{Shot(f)}"); }
             var run = GameRunner.Run(args);
@@ -50,6 +53,9 @@ public class HudTests
             int accepted = log.IndexOf("Given rewarded stuff aaa", StringComparison.Ordinal);
             int released = log.IndexOf("EnablePaused called", StringComparison.Ordinal);
             Assert.True(accepted > 0 && released > accepted, "the revive did not run to its end");
+            // The studio's analytics recorded the watched rewarded ad.
+            // (one interstitial request in three is honoured, so the one restart showed none: the event is the rewarded ad's)
+            Assert.Equal(1, studio.EventCounts().GetValueOrDefault("PlayerWatchedAd"));
             var revived = new Picture(Shot(700));
             Assert.Null(revived.Find(Orange.R, Orange.G, Orange.B, top: 180, bottom: 250));
             // The pause menu is open; its restart reloads the game scene.

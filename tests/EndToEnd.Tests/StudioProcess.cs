@@ -47,6 +47,16 @@ public sealed class StudioProcess : IDisposable
         return null;
     }
 
+    /// <summary>Sets remote settings in the served table (read by the server at each request, so a change made before
+    /// the game starts is what the game gets).</summary>
+    public void SetRemote(IReadOnlyDictionary<string, string> values)
+    {
+        string table = Path.Combine(DataDir, "gloamknights", "AdData.csv");
+        var lines = File.ReadAllLines(table).Where(l => !values.ContainsKey(l.Split(',')[0])).ToList();
+        lines.AddRange(values.Select(kv => kv.Key + "," + kv.Value));
+        File.WriteAllLines(table, lines);
+    }
+
     /// <summary>The server's analytics totals per event.</summary>
     public Dictionary<string, long> EventCounts()
     {

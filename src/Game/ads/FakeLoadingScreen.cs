@@ -126,7 +126,11 @@ public class FakeLoadingScreen : Behaviour
         var screen = canvas.GameObject.AddComponent<FakeLoadingScreen>();
         var panel = UiKit.Stretched("Panel", canvas.Transform);
         UiKit.Fill(panel, UiKit.Night);
-        UiKit.Picture(UiKit.Element("Knight", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(11 * 8, 12 * 8)), "ad_icon");
+        // The knight's own body, eight screen pixels to the art pixel.
+        var knight = UiKit.Element("Knight", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(12 * 8, 12 * 8));
+        var body = knight.GameObject.AddComponent<Image>();
+        body.Sprite = Foundation.Content.ContentFolders.Sheet("player")?.Get("body_default");
+        body.RaycastTarget = false;
         UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 60)), "GLOAM KNIGHTS", 6, UiKit.Gold);
         UiKit.Label(UiKit.Element("Caption", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 30)), Caption, 2, UiKit.Bone);
         screen.slider = AdsBuilder.ProgressBar(panel.Transform, new Vector2(0, -100), new Vector2(640, 32));

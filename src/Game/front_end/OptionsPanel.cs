@@ -76,6 +76,8 @@ public static class OptionsPanel
         var controlsButton = UiKit.Button("Controls", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, Top - 6 * Step), new Vector2(RowWidth, RowHeight), "button", ControlsCaption, out var controlsLabel);
         controlsLabel.FontScale = 2;
         items.Add(controlsButton);
+        // The ads row (network ads on or off, the privacy page) in the gap above the bottom buttons.
+        items.AddRange(Ads.AdsOptions.Build(panel.Transform, Top - 6 * Step - 56, RowWidth, 2).controls);
         ControlsPanel? controls = null;
         controls = ControlsPanel.Build(canvas, () =>
         {

@@ -20,7 +20,7 @@ public class AdsTests
         public readonly List<string> Watched = new();
     }
 
-    internal static Rig Build(HudHost h, Action<Rig>? before = null)
+    internal static Rig Build(HudHost h, Action<Rig>? before = null, Action? inScene = null)
     {
         var rig = new Rig();
         var online = AdsOnline.Of(h.Runtime);
@@ -33,6 +33,7 @@ public class AdsTests
             AudioServices.Ensure();
             rig.Ads = AdsManagement.EnsureService();
             rig.PopUps = MenuBuilders.PopUp(new GameObject("Menus").Transform);
+            inScene?.Invoke();
         });
         h.Step();
         return rig;

@@ -22,6 +22,8 @@ internal sealed class HudHost : IDisposable
         listen = l => { lock (Logged) Logged.Add(l.Text); };
         Log.LineLogged += listen;
         AdNetwork = SureAdNetwork(Runtime);
+        // No connectivity checker runs here: the ads see the device online unless a test says otherwise.
+        AdsOnline.Of(Runtime).IsConnected = () => true;
     }
 
     /// <summary>This runtime's simulated ad network, made sure: every load fills at once and nothing fails.</summary>

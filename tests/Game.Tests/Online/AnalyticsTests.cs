@@ -51,6 +51,8 @@ public sealed class AnalyticsTests : OnlineTest
     [InlineData(FaultMode.Status500)]
     [InlineData(FaultMode.Refuse)]
     [InlineData(FaultMode.Slow)]
+    [InlineData(FaultMode.Cut)]
+    [InlineData(FaultMode.Huge)]
     public void A_failed_send_is_logged_once_and_dropped(FaultMode fault)
     {
         studio.App.SlowSeconds = 3;
@@ -60,7 +62,8 @@ public sealed class AnalyticsTests : OnlineTest
         Assert.True(RunUntil(() => analytics.SendsFinished == 1));
         RunFor(0.2);
 
-        Assert.Empty(EventsOf(analytics.playerID));
+        // The server may have recorded it before the answer went wrong (a cut or late answer); never twice.
+        Assert.True(EventsOf(analytics.playerID).Count <= 1);
         Assert.Equal(1, log.Count(l => l.Text.StartsWith("Error (Welcome): ", StringComparison.Ordinal)));
         Assert.Equal(1, analytics.SendsFinished);
     }

@@ -94,7 +94,7 @@ public sealed class RemoteTableTests : OnlineTest
         Assert.False(table.initialized);
         Assert.False(table.RequestValue("CurrentVer", out _));
         Assert.True(Logged("Failed to get info"));
-        Assert.True(LongestFrameMs < 100, $"a frame took {LongestFrameMs:0} ms");
+        AssertNoFrameWaited();
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.Equal(new GloamKnights.SkinEditor.SerialColor(Color.Purple), red.pixels[0]);
         Assert.Equal(250, Assert.Single(downloader.moneyCodeInfo).Value.amount);
         Assert.True(Logged("Skin RED saved!"));
-        Assert.True(LongestFrameMs < 100, $"a frame took {LongestFrameMs:0} ms");
+        AssertNoFrameWaited();
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.Equal(new[] { "A", "B", "C", "E", "F", "G" }, SkinExporter.GetInternalSkins().Order());
         Assert.False(Stored("MISSING"));
         Assert.True(Logged("Skin download failed."));
-        Assert.True(LongestFrameMs < 100, $"a frame took {LongestFrameMs:0} ms");
+        AssertNoFrameWaited();
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.Empty(SkinExporter.GetInternalSkins());
         Assert.False(Stored("RED") || Stored("BLUE"));
         Assert.True(Logged("Metadata download failed.") && Logged("Youtuber codes download failed."));
-        Assert.True(LongestFrameMs < 100, $"a frame took {LongestFrameMs:0} ms");
+        AssertNoFrameWaited();
     }
 
     [Theory]
@@ -261,7 +261,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.False(Stored("RED"));
         Assert.Empty(SkinExporter.GetInternalSkins());
         Assert.True(Logged("Skin download failed.") || Logged("Unknown error."));
-        Assert.True(LongestFrameMs < 100, $"a frame took {LongestFrameMs:0} ms");
+        AssertNoFrameWaited();
     }
 
     private static int ClosedPort()

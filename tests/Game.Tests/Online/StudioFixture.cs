@@ -105,6 +105,10 @@ public abstract class OnlineTest : IClassFixture<StudioFixture>, IDisposable
     /// <summary>Longest single frame seen by <see cref="RunUntil"/>, in milliseconds.</summary>
     protected double LongestFrameMs { get; private set; }
 
+    /// <summary>No frame waited for the network: a request held on the main loop would stall a frame for the whole
+    /// time limit (1 s here) or the server's slow answer; the margin is for a busy test machine.</summary>
+    protected void AssertNoFrameWaited() => Assert.True(LongestFrameMs < 500, $"a frame took {LongestFrameMs:0} ms");
+
     /// <summary>Steps frames until the condition holds or <paramref name="seconds"/> of real time pass.</summary>
     protected bool RunUntil(Func<bool> condition, double seconds = 10)
     {

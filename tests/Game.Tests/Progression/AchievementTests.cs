@@ -138,5 +138,9 @@ public class AchievementListViewTests
         view.closeButton!.Press();
         Assert.False(view.IsOpen);
         Assert.Same(view, AchievementListView.Open());
+        // Escape (the interface's cancel) reaches the view through the focused cell.
+        Engine.UI.EventSystem.Current!.SetSelectedGameObject(view.cells[3].Cell.GameObject);
+        Engine.UI.ExecuteEvents.ExecuteHierarchy<Engine.UI.ICancelHandler, int>(view.cells[3].Cell.GameObject, 0, (h, _) => h.OnCancel());
+        Assert.False(view.IsOpen);
     }
 }

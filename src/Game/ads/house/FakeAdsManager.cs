@@ -109,6 +109,7 @@ public class FakeAdsManager : Behaviour
         // Prepared in one step here; the wait keeps the order of a player that prepares in the background.
         while (!videoPlayer.IsPrepared) yield return null;
         if (videoImage is not null) videoImage.Sprite = videoPlayer.Sprite;
+        Log.Info($"House ad {ad.id}: playing {videoPlayer.FrameCount} frames ({(isRewarded ? "rewarded" : "interstitial")})");
         videoPlayer.Play();
         skipButton?.SetSkipButton(isRewarded ? RewardedSkipSeconds : InterstitialSkipSeconds, OnSkip);
         endCardWatch = StartCoroutine(WatchForEnd());
@@ -129,6 +130,7 @@ public class FakeAdsManager : Behaviour
     public void OnSkip()
     {
         if (!IsPlaying) return;
+        Log.Info("House ad: skipped");
         StopSequences();
         var reward = rewarded ? rewardCallback : null;
         var end = endCallback;
@@ -190,9 +192,10 @@ public class FakeAdsManager : Behaviour
         manager.fullButton.Transition = Transition.None;
 
         // The bar: icon, title, install button.
-        var bar = UiKit.Element("Bar", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(1240, 96));
+        // Icons are drawn at whole multiples of their 48 pixels: twice on the bar, four times on the end card.
+        var bar = UiKit.Element("Bar", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(1240, 120));
         UiKit.Picture(bar, "panel_dark", sliced: true);
-        manager.icon = UiKit.Fill(UiKit.Element("Icon", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(72, 72)), Color.White);
+        manager.icon = UiKit.Fill(UiKit.Element("Icon", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(96, 96)), Color.White);
         manager.icon.PreserveAspect = true;
         manager.title = UiKit.Label(UiKit.Element("Title", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(760, 56)), "", 4, UiKit.Gold, Engine.Text.HorizontalAlignment.Left);
         manager.downloadButton = UiKit.Button("Install", bar.Transform, new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(300, 64), "button_ad", "", out var caption);
@@ -208,6 +211,10 @@ public class FakeAdsManager : Behaviour
         manager.fsDownloadButton = UiKit.Button("Install", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(420, 80), "button_ad", "", out var fsCaption);
         manager.fsButtonText = fsCaption;
         card.GameObject.SetActive(false);
+
+        var badge = UiKit.Element("Badge", panel.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(176, 44));
+        UiKit.Picture(badge, "panel_dark", sliced: true);
+        UiKit.Label(UiKit.Stretched("Text", badge.Transform), Network.NetworkAdScreen.AdBadge, 3, UiKit.Bone);
 
         manager.skipButton = SkipButton.Build(panel.Transform);
         panel.GameObject.SetActive(false);

@@ -48,6 +48,7 @@ public class HouseAdCatalogue : Behaviour
         var entries = Parse(Encoding.UTF8.GetString(body), host);
         HasList = true;
         foreach (var e in entries) current.Add(e.id);
+        online.CurrentHouseAds(current);
         if (videos is null) yield break;
         foreach (var id in videos.CachedIds.ToList())
         {

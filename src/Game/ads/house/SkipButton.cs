@@ -61,7 +61,7 @@ public class SkipButton : Behaviour
 
     public static SkipButton Build(Transform parent)
     {
-        var rt = UiKit.Element("Skip", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 64));
+        var rt = UiKit.Element("Skip", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(230, 64));
         var skip = rt.GameObject.AddComponent<SkipButton>();
         skip.bg = UiKit.Fill(rt, CountingColor);
         var clockRt = UiKit.Element("Clock", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 44));
@@ -69,7 +69,7 @@ public class SkipButton : Behaviour
         skip.clock.Type = ImageType.Filled;
         skip.clock.FillMethod = FillMethod.Radial360;
         skip.clock.RaycastTarget = false;
-        skip.skipButton = UiKit.Button("Button", rt.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 64), "button", Caption, out _);
+        skip.skipButton = UiKit.Button("Button", rt.Transform, new Vector2(1, 0.5f), new Vector2(-86, 0), new Vector2(160, 52), "button", Caption, out _);
         skip.skipButton.GameObject.SetActive(false);
         return skip;
     }

@@ -98,7 +98,8 @@ public static class CoinOffer
         mark.RaycastTarget = false;
         var display = button.GameObject.AddComponent<AdDisplayButton>();
         display.adDisplay = mark.GameObject;
-        button.ShowFocusFrame = true;
+        // Out of keyboard and pad navigation: the game's own keys must never land on it while playing.
+        button.Navigation = new Navigation { Mode = NavigationMode.None };
         button.OnClick.AddListener(() =>
         {
             window.GameObject.SetActive(true);

@@ -11,7 +11,7 @@ namespace GloamKnights.Progression;
 /// The achievements list: every achievement's picture in a grid, dimmed under a lock until it is unlocked, and the
 /// name and description of the one under the focus or the pointer. Opens over whatever scene runs.
 /// </summary>
-public class AchievementListView : Behaviour
+public class AchievementListView : Behaviour, ICancelHandler
 {
     public const string Title = "LOGROS", CloseCaption = "CERRAR", CountSuffix = " conseguidos";
     public const int Columns = 6;
@@ -53,6 +53,9 @@ public class AchievementListView : Behaviour
         panel.SetActive(false);
         if (focusBefore is not null && focusBefore && focusBefore.ActiveInHierarchy) EventSystem.Current?.SetSelectedGameObject(focusBefore);
     }
+
+    /// <summary>Escape or the pad's back button with the focus in the list.</summary>
+    public void OnCancel() => Close();
 
     /// <summary>Shows each achievement as stored now.</summary>
     public void Refresh()
