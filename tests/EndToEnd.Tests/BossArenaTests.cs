@@ -31,8 +31,9 @@ public class BossArenaTests
             // In the fight: his purple robe, the red fill of the bar at the top, and a violet bolt flying clear of him.
             var fight = shots.Where(s => s.Key >= 300).Select(s => new Picture(s.Value)).ToList();
             Assert.All(fight, p => Assert.NotNull(p.Find(0x8a, 0x24, 0x33, top: 50, bottom: 110)));
-            // The robe's deep purple edge is his alone (the bolt is violet, light violet and white).
-            var robe = fight[0].Find(0x2a, 0x17, 0x40, top: 300);
+            // The robe's deep purple edge is his alone (the bolt is violet, light violet and white); he flickers while
+            // winding up, so some frames show him blended.
+            var robe = fight.Select(p => p.Find(0x2a, 0x17, 0x40, top: 300)).FirstOrDefault(r => r is not null);
             Assert.NotNull(robe);
             Assert.Contains(fight, p => p.Find(0xab, 0x78, 0xc2, top: 300) is { } v && v.Left < robe!.Value.Left - 20);
         }

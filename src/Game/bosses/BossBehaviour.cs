@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using GloamKnights.Enemies;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using GloamKnights.Progression;
@@ -30,10 +31,26 @@ public abstract class BossBehaviour : Behaviour
     public Animator? anim;
     public Template? DeathParticle;
     public AudioClip? BossMusic;
+    /// <summary>The music library's name of <see cref="BossMusic"/>, made ahead on a worker when the boss is placed.</summary>
+    public string musicTrack = "";
     public List<LootItem> lootTable = new();
 
     /// <summary>The achievement this boss unlocks when beaten.</summary>
     public abstract string AchievementName { get; }
+
+    public override void Awake()
+    {
+        // The fight's track renders while the player walks up, so the music starts on its beat.
+        if (BossMusic is null && musicTrack.Length > 0)
+        {
+            string track = musicTrack;
+            System.Threading.Tasks.Task.Run(() =>
+            {
+                try { MusicLibrary.Get(track); }
+                catch (Exception e) { Log.Warning($"The music {track} could not be made ahead: {e.Message}"); }
+            });
+        }
+    }
 
     public override void Start()
     {
@@ -69,6 +86,7 @@ public abstract class BossBehaviour : Behaviour
     /// <summary>The fight music, at once.</summary>
     public void StartMusic()
     {
+        if (BossMusic is null && musicTrack.Length > 0) BossMusic = MusicLibrary.Get(musicTrack);
         var source = Audio_Manager.Instance?.backgroundMusicSource;
         if (source is null || !source || BossMusic is null) return;
         source.Clip = BossMusic;

@@ -153,7 +153,8 @@ public sealed class BossTemplates : ITemplateSource
         var boss = go.AddComponent<TBoss>();
         boss.boss = body;
         boss.DeathParticle = T(Smoke);
-        boss.BossMusic = GameClips.Music(MusicLibrary.BossTheme);
+        // Each boss has its own take on the boss theme (key, tempo and lead), music/boss_<name>.json.
+        boss.musicTrack = "boss_" + name;
         boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
         boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
         boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));

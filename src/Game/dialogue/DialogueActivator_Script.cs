@@ -13,17 +13,10 @@ namespace GloamKnights.Dialogue;
 public class DialogueActivator_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
     public DialogueObject_Script? dialogueObject;
-    /// <summary>The id (in <c>dialogues/*.json</c>) of the dialogue to play when none is set directly.</summary>
-    public string dialogueId = "";
     /// <summary>The character's talk area; it says whether the player is close enough to talk.</summary>
     public NPCBase_Script? npcParent;
 
     public override void Awake() => npcParent ??= GetComponent<NPCBase_Script>() ?? GetComponentInParent<NPCBase_Script>();
-
-    public override void Start()
-    {
-        if (dialogueObject is null && !string.IsNullOrEmpty(dialogueId)) dialogueObject = DialogueLibrary.Get(dialogueId);
-    }
 
     public void Interact(Player_Controller player)
     {

@@ -20,7 +20,7 @@ public static class DialogueBoxBuilder
     public const int LineScale = 3;
     public const int Order = HudBuilder.MenuOrder - 2;
 
-    private static readonly Vector2 BoxSize = new(1040, 176);
+    private static readonly Vector2 BoxSize = new(1040, 136);
     private static readonly Vector2 ResponseSize = new(420, 56);
     private const float ResponseGap = 8f;
 
@@ -29,9 +29,9 @@ public static class DialogueBoxBuilder
         var canvas = UiKit.Canvas("DialogueBox", Order);
         var go = canvas.GameObject;
 
-        var box = UiKit.Element("Box", canvas.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), BoxSize);
+        var box = UiKit.Element("Box", canvas.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), BoxSize);
         UiKit.Picture(box, "panel", sliced: true).RaycastTarget = false;
-        var lineRect = UiKit.Element("Line", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), BoxSize - new Vector2(80, 56));
+        var lineRect = UiKit.Element("Line", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), BoxSize - new Vector2(80, 40));
         var line = UiKit.Label(lineRect, "", LineScale, UiKit.White, HorizontalAlignment.Left);
         line.VerticalAlignment = VerticalAlignment.Top;
         line.Wrap = true;
@@ -39,7 +39,7 @@ public static class DialogueBoxBuilder
 
         var marker = UiKit.Label(UiKit.Element("NextMarker", box.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-28, 16), new Vector2(40, 32)), "v", 3, UiKit.Gold);
 
-        var responses = UiKit.Element("Responses", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(BoxSize.X / 2, 28 + BoxSize.Y + 12), new Vector2(ResponseSize.X, 0));
+        var responses = UiKit.Element("Responses", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(BoxSize.X / 2, 16 + BoxSize.Y + 12), new Vector2(ResponseSize.X, 0));
         responses.Pivot = new Vector2(1, 0);
         var container = UiKit.Element("Buttons", responses.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, ResponseSize);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Input;
 using GloamKnights.Foundation;
+using GloamKnights.Hud;
 using GloamKnights.Player;
 using UiText = Engine.UI.Text;
 
@@ -44,8 +45,11 @@ public class Dialogue_UI_Script : Behaviour
     /// <summary>The dialogue lock other features read.</summary>
     public bool IsOpen { get; protected set; }
 
-    // The running stepping sequence: a response that closes the box abandons the sequence waiting for it.
-    private Coroutine? stepping;
+    // Closing the box abandons whatever sequence is waiting: each sequence ends once this count moves on.
+    private int closings;
+    // The pause menu's lock is taken while the box is open (Enter picks a response and also pauses), and given
+    // back only by whoever took it: a door or the death menu may hold it too.
+    private Menu_Manager? pauseHeld;
     private readonly Action<InputAction.CallbackContext> onStarted, onPerformed, onCancelled;
     private InputAction? boundInteract;
 
@@ -162,6 +166,11 @@ public class Dialogue_UI_Script : Behaviour
     public void StartDialogue(DialogueObject_Script? dialogueObject)
     {
         IsOpen = true;
+        if (pauseHeld is null && Menu_Manager.Instance is { cantPause: false } menu)
+        {
+            menu.cantPause = true;
+            pauseHeld = menu;
+        }
         if (typewritterEffect is not null) typewritterEffect.tipewritterBool = false;
         if (dialogueStarted) return;
         if (dialogueObject is null)
@@ -172,7 +181,7 @@ public class Dialogue_UI_Script : Behaviour
         }
         dialogueBox?.SetActive(true);
         dialogueStarted = true;
-        stepping = StartCoroutine(StepThroughDialogue(dialogueObject));
+        StartCoroutine(StepThroughDialogue(dialogueObject));
     }
 
     /// <summary>Continues with a follow-up dialogue after a response; the box stays open.</summary>
@@ -181,15 +190,19 @@ public class Dialogue_UI_Script : Behaviour
         if (!dialogueStarted || currentResponseTcs is null) return;
         currentResponseTcs.Set();
         currentResponseTcs = null;
-        stepping = StartCoroutine(StepThroughDialogue(dialogueObject));
+        StartCoroutine(StepThroughDialogue(dialogueObject));
     }
 
     public void AddResponseEvents(ResponseEvent_Script[]? responseEvents) => responseHandler?.AddResponseEvents(responseEvents);
 
     public void CloseDialogueBox()
     {
-        if (stepping is not null) StopCoroutine(stepping);
-        stepping = null;
+        closings++;
+        if (pauseHeld is not null)
+        {
+            if (pauseHeld) pauseHeld.cantPause = false;
+            pauseHeld = null;
+        }
         typewritterEffect?.Stop();
         responseHandler?.HideResponses();
         currentTcs = null;
@@ -203,34 +216,48 @@ public class Dialogue_UI_Script : Behaviour
     private IEnumerator StepThroughDialogue(DialogueObject_Script dialogueObject)
     {
         var lines = dialogueObject.Dialogue;
+        int opened = closings;
         for (int i = 0; ; i++)
         {
             if (i >= lines.Length)
             {
-                if (!dialogueObject.HasResponses)
-                {
-                    stepping = null; // this routine is ending itself; closing must not stop it mid-step
-                    CloseDialogueBox();
-                }
+                if (!dialogueObject.HasResponses) CloseDialogueBox();
+                // Responses without a single line would leave the box open with no way out: offer them at once.
+                else if (lines.Length == 0) yield return WaitForResponse(dialogueObject);
                 yield break;
             }
             if (typewritterEffect is not null) typewritterEffect.tipewritterBool = false;
             string line = DialogueText.Fill(lines[i]);
             yield return RunTypingEffect(line);
+            if (closings != opened) yield break;
             if (textLabel is not null) textLabel.Value = line;
 
             if (i == lines.Length - 1 && dialogueObject.HasResponses)
             {
-                var chosen = currentResponseTcs = new DialogueSignal();
-                responseHandler?.ShowResponses(dialogueObject.Responses!);
-                while (!chosen.IsSet) yield return null;
-                Log.Info("INVOKED NEXT DIALOGUE COMPLETED");
+                yield return WaitForResponse(dialogueObject);
                 yield break;
             }
             var advance = currentTcs = new DialogueSignal();
-            while (!advance.IsSet) yield return null;
+            while (!advance.IsSet)
+            {
+                if (closings != opened) yield break;
+                yield return null;
+            }
             Log.Info("INVOKED RESPONSE COMPLETED");
         }
+    }
+
+    private IEnumerator WaitForResponse(DialogueObject_Script dialogueObject)
+    {
+        int opened = closings;
+        var chosen = currentResponseTcs = new DialogueSignal();
+        responseHandler?.ShowResponses(dialogueObject.Responses!);
+        while (!chosen.IsSet)
+        {
+            if (closings != opened) yield break;
+            yield return null;
+        }
+        Log.Info("INVOKED NEXT DIALOGUE COMPLETED");
     }
 
     private IEnumerator RunTypingEffect(string line)

@@ -45,8 +45,11 @@ public class DeleteFilesButton : Behaviour
     {
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
-        var deleted = SkinExporter.DeleteAllInternalSkins();
-        Log.Info($"Save data erased: every stored setting and {deleted.Count} skin file(s)");
+        // A skin file that cannot be deleted is logged by the exporter and the others still go.
+        int deleted = 0;
+        try { deleted = SkinExporter.DeleteAllInternalSkins().Count; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"The skin files cannot be listed for erasing: {e.Message}"); }
+        Log.Info($"Save data erased: every stored setting and {deleted} skin file(s)");
         if (Volume_Manager.Instance?.mixer is { } mixer)
         {
             mixer.SetFloat(AudioMixer.MusicVolume, 0f);
@@ -58,7 +61,7 @@ public class DeleteFilesButton : Behaviour
             vsync.frameCap = 0;
             vsync.ApplyVsync();
         }
-        // (bindings: reloaded below once they are stored)
+        ControlBindings.ReloadFromSettings();
     }
 }
 

@@ -79,6 +79,16 @@ public class ContentSoundTests
     [InlineData("world3Theme")]
     [InlineData("bossTheme")]
     [InlineData("cutsceneTheme")]
+    [InlineData("boss_orvek")]
+    [InlineData("boss_bomber")]
+    [InlineData("boss_grimsel")]
+    [InlineData("boss_tavro")]
+    [InlineData("boss_brulwick")]
+    [InlineData("boss_halden")]
+    [InlineData("boss_merrowin")]
+    [InlineData("boss_pelko")]
+    [InlineData("boss_dorrin")]
+    [InlineData("boss_fennick")]
     public void Music_loops_for_30_to_60_seconds_joins_smoothly_and_never_falls_silent(string name)
     {
         Assert.True(Library.TryGet(name, out var clip));

@@ -51,6 +51,10 @@ public class BossFightTests
         }
         foreach (var op in attacks.Concat(Shared).Where(o => o != "GiveLoot"))
             Assert.True(counter.Calls.GetValueOrDefault(op) > 0, $"{map} never called {op}");
+        // Its own fight music is playing.
+        var track = GloamKnights.Foundation.Content.MusicLibrary.Get(arena.Boss.musicTrack);
+        Assert.NotNull(track);
+        Assert.Same(track, GloamKnights.Hud.Audio.Audio_Manager.Instance!.backgroundMusicSource!.Clip);
 
         // Then the player's sword, one hit each time the window after the last one has closed.
         int hits = 0;

@@ -13,6 +13,7 @@ public class PetTests
         using var rig = new SelectorRig();
         Assert.Equal(-1, rig.Pets.currentPetIndex);
         Assert.Null(rig.Player.actualPet);
+        Assert.False(rig.H.LoggedLine("Pet index out of range"));
         rig.Pets.StartUI();
         Assert.Equal(0, rig.Pets.currentPetIndex);
         Assert.Equal("Gratis", rig.Pets.petCostUI!.Value);

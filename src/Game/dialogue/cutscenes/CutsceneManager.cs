@@ -109,6 +109,7 @@ public class CutsceneManager : Behaviour
 
     private void LoadNextScene()
     {
+        Log.Info($"The {Name} cutscene is over; next scene '{nextSceneIndex}'");
         var scenes = Runtime.Current.Scenes;
         if (int.TryParse(nextSceneIndex, out int index) && scenes.NameOf(index) is not null) SceneManager.LoadScene(index);
         else if (scenes.Exists(nextSceneIndex)) SceneManager.LoadScene(nextSceneIndex);

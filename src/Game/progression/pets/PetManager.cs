@@ -72,8 +72,12 @@ public class PetManager : Behaviour
         playerController = Player_Controller.Instance;
         allPets = new List<Pet>(pets);
         LoadPetData();
-        ChangePet(currentPetIndex);
-        EquipPetToPlayer(currentPetIndex);
+        // A new player has no pet yet (-1): nothing to show or equip.
+        if (currentPetIndex >= 0)
+        {
+            ChangePet(currentPetIndex);
+            EquipPetToPlayer(currentPetIndex);
+        }
         UpdateButtonsInteractability();
     }
 

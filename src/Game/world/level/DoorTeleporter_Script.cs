@@ -120,7 +120,6 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
         isReadyToUse = false;
         IsTransferring = true;
         StartCoroutine(isEndOfGame ? EndOfGame() : Transfer(player));
-        Log.Info("INTERACTED");
     }
 
     public void InteractTwo(Player_Controller player) { }
