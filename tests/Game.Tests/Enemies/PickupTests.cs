@@ -59,19 +59,23 @@ public class PickupTests : RoomTest
     }
 
     [Fact]
-    public void Coins_and_food_expire_by_their_own_object_and_orbs_stay()
+    public void Coins_and_food_expire_with_a_root_that_holds_nothing_else_and_orbs_stay()
     {
         var room = new EnemyRoom(playerAt: new Vector2(-10, 0));
         var coin = MakePickup<Coin_Script>(new Vector2(5, 0.3f), c => c.despawnTime = 2);
         var food = MakePickup<Healing_Object_Script>(new Vector2(6, 0.3f), f => f.despawnTime = 2);
         var orb = MakePickup<XpOrb_Script>(new Vector2(7, 0.3f));
         var coinRoot = coin.Transform.Parent!.GameObject;
+        // A root that carries another part of the drop keeps it when the food expires.
+        var foodRoot = food.Transform.Parent!.GameObject;
+        var keepsake = new GameObject("Other part", foodRoot.Transform);
         room.Host.StepSeconds(1.9f);
         Assert.True(coin.GameObject.IsAlive && food.GameObject.IsAlive);
         room.Host.StepSeconds(0.2f);
         Assert.False(coin.GameObject.IsAlive);
         Assert.False(food.GameObject.IsAlive);
-        Assert.True(coinRoot.IsAlive);
+        Assert.False(coinRoot.IsAlive); // an empty body left behind would stay in the room for good
+        Assert.True(foodRoot.IsAlive && keepsake.IsAlive);
         room.Host.StepSeconds(40f);
         Assert.True(orb.GameObject.IsAlive);
     }

@@ -19,8 +19,7 @@ public class Coin_Script : Behaviour, ITriggerListener2D
     public override void Start()
     {
         StartCoroutine(Pickup.AllowCollectingAfter(delayBeforeCollecting, () => canBeCollected = true));
-        // Expiry removes only this object: the parent may hold other parts of the drop.
-        Destroy(GameObject, despawnTime);
+        Pickup.ExpireAfter(this, despawnTime);
     }
 
     // Tested every physics step, so a player already standing on the coin takes it as soon as it may.

@@ -28,7 +28,7 @@ public class Healing_Object_Script : Behaviour, ITriggerListener2D
     public override void Start()
     {
         StartCoroutine(Pickup.AllowCollectingAfter(delayBeforeCollecting, () => canBeCollected = true));
-        Destroy(GameObject, despawnTime);
+        Pickup.ExpireAfter(this, despawnTime);
     }
 
     public void OnTriggerEnter2D(Collider2D other)
