@@ -39,6 +39,9 @@ public sealed class OnlineSettings : IValidatable
     public string SkinsNotIncludedFolder = "/skins/extra/";
     public string SkinListFile = "list.txt";
     public string CoinCodesFile = "/codes/coins.txt";
+    /// <summary>The promotional code the skin selector's code box pays once: a studio setting, so a new campaign
+    /// needs no new build.</summary>
+    public string PromoCode = "BONUSWORDS-KP";
 
     /// <summary>The game-data host without a trailing "/" (paths are joined to it).</summary>
     public string DataHost => Trim(StudioUrl);

@@ -215,6 +215,19 @@ public class SkinTests
     }
 
     [Fact]
+    public void The_promotional_code_is_the_one_the_online_settings_hold()
+    {
+        using var rig = new SelectorRig();
+        rig.Skins.downloads = new FakeDownloads();
+        Assert.Equal(GloamKnights.Online.OnlineSettings.Of(Runtime.Current).PromoCode, rig.Skins.promoCode);
+
+        // A campaign changes the setting, not the build: the new code pays and the old one is just unknown.
+        rig.Skins.promoCode = "NAVIDAD-2026";
+        Redeem(rig, "navidad-2026");
+        Assert.Equal("Has desbloqueado 500 monedas!", PopUpManager.Instance!.message!.Value);
+    }
+
+    [Fact]
     public void A_built_in_skins_name_as_a_code_says_it_is_included_without_a_download()
     {
         using var rig = new SelectorRig();

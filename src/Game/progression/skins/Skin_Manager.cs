@@ -67,7 +67,8 @@ public class Skin_Manager : Behaviour
     public Func<Transform, SkinListButton>? listCellTemplate;
     public GameObject? skinCodePanel, loadingPanel;
     public InputField? skinCodeInput;
-    /// <summary>The fixed promotional code (a setting).</summary>
+    /// <summary>The promotional code, read from the online settings (<c>data/online.json</c>, "promoCode") when the
+    /// selector starts.</summary>
     public string promoCode = "BONUSWORDS-KP";
     /// <summary>Given the focus when the selector opens, so a pad can reach its buttons.</summary>
     public Selectable? firstButton;
@@ -91,6 +92,7 @@ public class Skin_Manager : Behaviour
 
     public override void Start()
     {
+        promoCode = Online.OnlineSettings.Of(Runtime.Current).PromoCode;
         PopulateSkinList();
         audioSource ??= GetComponent<AudioSource>();
         if (playerSpriteRenderer is null && Player_Controller.Instance is { } player) playerSpriteRenderer = player.SkinPlayer;
