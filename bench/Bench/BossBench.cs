@@ -113,7 +113,7 @@ public class BossBench
     {
         for (int i = 0; i < 300; i++) step(host);
         const int frames = 1200;
-        using var samples = types ? new AllocationTypes() : null;
+        using var samples = types ? new GloamKnights.Boot.AllocationSamples() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) step(host);

@@ -85,7 +85,7 @@ public class EnemiesBench
         }
 
         const int frames = 1200;
-        using var types = listTypes ? new AllocationTypes() : null;
+        using var types = listTypes ? new GloamKnights.Boot.AllocationSamples() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Step(host, player, ref frame);

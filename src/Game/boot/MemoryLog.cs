@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using Engine;
 
 namespace GloamKnights.Boot;
@@ -26,35 +25,5 @@ internal static class MemoryLog
                      $"working set {process.WorkingSet64 / 1048576.0:0.0} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}" +
                      samples.TakeSummary());
         };
-    }
-
-    private sealed class AllocationSamples : EventListener
-    {
-        private readonly Dictionary<string, int> counts = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
-            int i = e.PayloadNames!.IndexOf("TypeName");
-            if (i < 0) return;
-            string name = e.Payload[i] as string ?? "?";
-            lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
-        }
-
-        public string TakeSummary()
-        {
-            lock (counts)
-            {
-                if (counts.Count == 0) return "";
-                var top = string.Join(", ", counts.OrderByDescending(p => p.Value).Take(6).Select(p => $"{p.Key} ×{p.Value}"));
-                counts.Clear();
-                return "; allocation samples: " + top;
-            }
-        }
     }
 }
