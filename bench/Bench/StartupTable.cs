@@ -5,7 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// The start-up table ("quick-startup", also the end of "quick-speed"): each scene run to exit after one frame
-/// against a bare MonoGame window measured in the same run, wall time and peak resident memory, median of five. The
+/// against a bare MonoGame window measured in the same run (and the same window drawing one sprite, which is what the
+/// graphics driver adds as soon as anything is drawn), wall time and peak resident memory, median of five. The
 /// game runs with a cache folder of its own: "cold" empties it before every run (the first start after an install or
 /// an edited track, music rendered), "warm" keeps what the first run kept (every later start). The warm runs also
 /// print where the start-up goes, stage by stage (the game's GLOAMKNIGHTS_STARTUP_TIMES lines, median of each stage).
@@ -25,8 +26,9 @@ public static class StartupTable
             if (!File.Exists(dll)) { Console.WriteLine($"start-up: {dll} is not built (dotnet build GloamKnights.slnx -c Release)"); return; }
 
         var baseline = Median(Enumerable.Range(0, Runs).Select(_ => Timed(bare, null, "--frames", "1")).ToList());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {baseline.Seconds:0.000} s, {baseline.PeakMiB:0} MiB"));
-        Console.WriteLine("scene | cold s (×bare) | cold MiB (×bare) | warm s (×bare) | warm MiB (×bare)");
+        var sprite = Median(Enumerable.Range(0, Runs).Select(_ => Timed(bare, null, "--frames", "1", "--sprite")).ToList());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {baseline.Seconds:0.000} s, {baseline.PeakMiB:0} MiB; drawing one sprite: {sprite.Seconds:0.000} s, {sprite.PeakMiB:0} MiB"));
+        Console.WriteLine("scene | cold s (×bare) | cold MiB (×bare) | warm s (×bare, ×sprite) | warm MiB (×bare, ×sprite)");
         var cache = Path.Combine(Path.GetTempPath(), "gk-startup-cache-" + Guid.NewGuid().ToString("N"));
         var splits = new List<string>();
         try
@@ -42,7 +44,7 @@ public static class StartupTable
                 var warm = Median(warmRuns);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{scene} | {cold.Seconds:0.000} ({cold.Seconds / baseline.Seconds:0.00}×) | {cold.PeakMiB:0} ({cold.PeakMiB / baseline.PeakMiB:0.00}×) | " +
-                    $"{warm.Seconds:0.000} ({warm.Seconds / baseline.Seconds:0.00}×) | {warm.PeakMiB:0} ({warm.PeakMiB / baseline.PeakMiB:0.00}×)"));
+                    $"{warm.Seconds:0.000} ({warm.Seconds / baseline.Seconds:0.00}×, {warm.Seconds / sprite.Seconds:0.00}×) | {warm.PeakMiB:0} ({warm.PeakMiB / baseline.PeakMiB:0.00}×, {warm.PeakMiB / sprite.PeakMiB:0.00}×)"));
                 splits.Add($"{scene} warm, stage: ms (peak MiB at its end) | " + Split(warmRuns));
             }
         }
