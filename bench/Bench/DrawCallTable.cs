@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Engine.Rendering;
+
+namespace Bench;
+
+/// <summary>
+/// "quick-draws": what one drawn frame of each scene costs the GPU (draw calls, texture switches, quads, distinct
+/// textures drawn), with the interface drawn in the order its elements were made and grouped by texture. Needs
+/// DISPLAY. Each scene runs the real game in its own process (MonoGame opens one window a process).
+/// </summary>
+public static class DrawCallTable
+{
+    public static readonly string[] Scenes = { "0", "Ingame", "SkinEditor" };
+    private const int Frames = 240;
+
+    public static void Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("quick-draws needs a DISPLAY"); return; }
+        Console.WriteLine("scene | interface | draw calls | batches | quads | textures");
+        foreach (var scene in Scenes)
+            foreach (bool grouped in new[] { false, true })
+                Console.WriteLine($"{scene} | {(grouped ? "grouped" : "in order")} | {Child(scene, grouped)}");
+    }
+
+    private static string Child(string scene, bool grouped)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(DrawCallTable).Assembly.Location);
+        foreach (var a in new[] { "quick-draws-scene", scene, grouped ? "grouped" : "in-order" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("draws:", StringComparison.Ordinal));
+        return line is null ? $"failed (exit {p.ExitCode})" : line["draws:".Length..].Trim();
+    }
+
+    /// <summary>In the child: runs the game in <paramref name="scene"/> for a while and prints the last frame's counts.</summary>
+    public static void RunScene(string scene, bool grouped)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gk-draws-" + Guid.NewGuid().ToString("N"));
+        RenderModule.GroupOverlaysByTexture = grouped;
+        try
+        {
+            int code = GloamKnights.Boot.GameBoot.Run(new[] { "--scene", scene, "--frames", Frames.ToString(), "--fixed-dt", "0.016667", "--seed", "1", "--data-dir", data });
+            if (code != 0 || RenderModule.Current is not { } renderer) { Console.WriteLine($"game exited with {code}"); return; }
+            var s = renderer.LastFrame;
+            Console.WriteLine($"draws: {s.DrawCalls} | {s.Batches} | {s.Quads} | {s.Textures}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
