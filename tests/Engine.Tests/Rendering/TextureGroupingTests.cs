@@ -171,7 +171,11 @@ public class TextureGroupingTests
 
         ImageCodec.SavePng(after, Path.Combine(AppContext.BaseDirectory, "ui-grouped.png"));
         Assert.Equal(before.GetPixels(), after.GetPixels());
-        Assert.Equal(inOrder.Draws.Count, grouped.Draws.Count);
+        // The same picture, without the row scrolled wholly out of the list's view.
+        var list = RectTransform.Of(view).ScreenRect;
+        bool OutOfView(RectangleF d) => d.Right <= list.Right && (d.Bottom <= list.Top || d.Top >= list.Bottom);
+        Assert.Contains(inOrder.Draws, d => OutOfView(d.Destination));
+        Assert.Equal(inOrder.Draws.Where(d => !OutOfView(d.Destination)).ToList(), grouped.Draws.OrderBy(d => inOrder.Draws.IndexOf(d)).ToList());
         Assert.True(inOrder.Batches >= 20, $"the screen interleaves its textures ({inOrder.Batches} switches in order)");
         // The list under its clip: fills, letters. The editor: fills, letters, palette, icons. The pop-up over the
         // tools' letters and icons: its fill, its letters, its icon.
