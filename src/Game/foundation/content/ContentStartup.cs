@@ -7,7 +7,7 @@ namespace GloamKnights.Foundation.Content;
 public static class ContentStartup
 {
     /// <summary>Prepares a fresh runtime's content; problems go to <see cref="ContentProblems.Shared"/> and the log.
-    /// Texts are checked against the pixel font.</summary>
+    /// Texts are checked against the pixel font and the small one.</summary>
     public static void Prepare(Runtime runtime)
     {
         var problems = ContentProblems.Shared;
@@ -17,6 +17,8 @@ public static class ContentStartup
         int files = ContentIntegrity.LoadDataFiles(problems);
         var font = ContentIntegrity.LoadPixelFont(problems);
         ContentIntegrity.CheckReferences(problems, runtime.Templates, font is null ? null : font.HasGlyph);
+        var small = ContentIntegrity.LoadSmallFont(problems);
+        if (small is not null) ContentIntegrity.CheckTexts(problems, small);
         Log.Info($"Content: {runtime.Templates.Names.Count()} templates, {files} data file(s) read");
         problems.LogSummary();
     }
