@@ -19,6 +19,8 @@ public static class ContentIntegrity
     public const string SpritesFolder = "sprites";
     public const string PixelFontPicture = "fonts/pixel.png";
     public const string PixelFontMetrics = "fonts/pixel.json";
+    public const string SmallFontPicture = "fonts/small.png";
+    public const string SmallFontMetrics = "fonts/small.json";
 
     /// <summary>The game's pixel font, whose glyphs every shown text must use; null (and a problem) when it cannot be
     /// loaded.</summary>
