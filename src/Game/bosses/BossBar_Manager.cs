@@ -124,7 +124,7 @@ public class BossBar_Manager : Behaviour
     // --- the bar's pieces -----------------------------------------------------------------------------------------
 
     public const string Sheet = "ui/bossbar";
-    public static readonly Vector2 BarSize = new(560, 44);
+    public static readonly Vector2 BarSize = new(560, 48);
 
     /// <summary>Builds the bar (hidden) at the top centre of <paramref name="canvas"/>.</summary>
     public static BossBar_Manager Build(Transform canvas)

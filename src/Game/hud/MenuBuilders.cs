@@ -48,9 +48,7 @@ public static class MenuBuilders
         manager.adButtonAppereance = Look(button.Transform, "Ad", "button_ad", true, manager);
 
         var close = UiKit.Element("Close", panel.Transform, new Vector2(1, 1), Centre, new Vector2(-6, -6), new Vector2(9 * UiKit.Px * 1.5f, 9 * UiKit.Px * 1.5f));
-        var closeImage = UiKit.Picture(close, "close");
-        manager.closeButton = close.GameObject.AddComponent<Button>();
-        manager.closeButton.TargetGraphic = closeImage;
+        manager.closeButton = UiKit.PictureButton(close, "close");
 
         popUp.GameObject.SetActive(false);
         return manager;
@@ -85,7 +83,7 @@ public static class MenuBuilders
 
         var barBack = UiKit.Element("Bar", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -172), new Vector2(480, 24));
         UiKit.Picture(barBack, "bar_back", sliced: true);
-        var fillRect = UiKit.Element("Fill", barBack.Transform, Centre, Centre, Vector2.Zero, new Vector2(480 - 16, 24 - 12));
+        var fillRect = UiKit.Element("Fill", barBack.Transform, Centre, Centre, Vector2.Zero, new Vector2(480 - 16, UiKit.ArtSize("bar_fill").Y));
         var fill = UiKit.Picture(fillRect, "bar_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -161,12 +159,14 @@ public static class MenuBuilders
         UiKit.Label(UiKit.Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 40)), caption, TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
         var track = UiKit.Element("Track", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(260, 28));
         var back = UiKit.Picture(track, "bar_back", sliced: true);
-        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(244, 12));
+        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(244, UiKit.ArtSize("slider_fill").Y));
         var fill = UiKit.Picture(fillArea, "slider_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var handleArea = UiKit.Stretched("HandleArea", track.Transform);
-        var handle = UiKit.Element("Handle", handleArea.Transform, new Vector2(0, 0.5f), Centre, Vector2.Zero, new Vector2(7 * UiKit.Px, 9 * UiKit.Px));
+        // The slider stretches its handle over the track's height; the size here is what the picture adds to it.
+        var handleSize = UiKit.ArtSize("slider_handle");
+        var handle = UiKit.Element("Handle", handleArea.Transform, new Vector2(0, 0.5f), Centre, Vector2.Zero, new Vector2(handleSize.X, handleSize.Y - 28));
         UiKit.Picture(handle, "slider_handle");
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = back;

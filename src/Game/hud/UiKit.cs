@@ -84,6 +84,27 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>The size on the canvas of a sheet picture drawn at <paramref name="artPixels"/> art pixels per picture
+    /// pixel (zero when the sheet lacks it).</summary>
+    public static Vector2 ArtSize(string sprite, int artPixels = 1)
+    {
+        var s = Sprite(sprite);
+        return s is null ? Vector2.Zero : new Vector2(s.Rect.Width, s.Rect.Height) * (Px * artPixels);
+    }
+
+    /// <summary>A button showing a sheet picture at whole art pixels over a larger, invisible hit area.</summary>
+    public static Button PictureButton(RectTransform hitArea, string sprite, int artPixels = 1)
+    {
+        var hit = hitArea.GameObject.AddComponent<Image>();
+        hit.Color = Color.Transparent; // only catches the pointer
+        var look = Element("Picture", hitArea.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, ArtSize(sprite, artPixels));
+        var picture = Picture(look, sprite);
+        picture.RaycastTarget = false;
+        var button = hitArea.GameObject.AddComponent<Button>();
+        button.TargetGraphic = picture;
+        return button;
+    }
+
     /// <summary>A flat colour over the element.</summary>
     public static Image Fill(RectTransform rt, Color color)
     {

@@ -38,7 +38,7 @@ public static class WalletBuilder
     {
         var row = UiKit.Element(name, parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(256, 48));
         UiKit.Picture(UiKit.Element("Back", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 48)), "panel", sliced: true);
-        UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(9 * UiKit.Px, 9 * UiKit.Px)), icon);
+        UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), UiKit.ArtSize(icon)), icon);
         var count = UiKit.Element("Count", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 2), new Vector2(192, 40));
         return UiKit.Label(count, "0", TextSize.Body, UiKit.Gold, HorizontalAlignment.Right);
     }

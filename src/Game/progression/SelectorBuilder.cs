@@ -48,7 +48,7 @@ public static class SelectorBuilder
         s.Animator.ControllerName = Graph;
         s.Name = UiKit.Label(UiKit.Element("Name", card.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -24), new Vector2(420, 48)), "", TextSize.Body, UiKit.Gold);
         var cost = UiKit.Element("Cost", card.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 20), new Vector2(220, 40));
-        s.CostIcon = UiKit.Picture(UiKit.Element("Icon", cost.Transform, new Vector2(0, 0.5f), Centre, new Vector2(18, 0), new Vector2(36, 36)), currency);
+        s.CostIcon = UiKit.Picture(UiKit.Element("Icon", cost.Transform, new Vector2(0, 0.5f), Centre, new Vector2(18, 0), UiKit.ArtSize(currency)), currency);
         s.CostIcon.RaycastTarget = false;
         s.Cost = UiKit.Label(UiKit.Element("Price", cost.Transform, Centre, Centre, new Vector2(20, 2), new Vector2(170, 40)), "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
 
@@ -77,10 +77,7 @@ public static class SelectorBuilder
     private static Button CloseButton(Transform parent)
     {
         var close = UiKit.Element("Close", parent, new Vector2(1, 1), Centre, new Vector2(-8, -8), new Vector2(9 * UiKit.Px * 1.5f, 9 * UiKit.Px * 1.5f));
-        var image = UiKit.Picture(close, "close");
-        var button = close.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
+        return UiKit.PictureButton(close, "close");
     }
 
     private static void Row(params Selectable[] items)

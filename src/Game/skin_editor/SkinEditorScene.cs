@@ -186,9 +186,12 @@ public static class SkinEditorScene
 
         var selector = new GameObject("Selector", go.Transform);
         var selectorRect = RectTransform.Of(selector);
-        selectorRect.SizeDelta = new Vector2(PaletteSize / AtlasReader.ATLAS_SIZE + 6f, PaletteSize / AtlasReader.ATLAS_SIZE + 6f);
         var frame = selector.AddComponent<Image>();
         frame.Sprite = SpriteSheetCache.Of(Runtime.Current).Get(EditorSheet)?.Get("cursor");
+        // At one art pixel the cursor's open middle is exactly one palette cell.
+        selectorRect.SizeDelta = frame.Sprite is { } cursorSprite
+            ? new Vector2(cursorSprite.Rect.Width, cursorSprite.Rect.Height) * UiKit.Px
+            : new Vector2(PaletteSize / AtlasReader.ATLAS_SIZE + 6f);
         frame.RaycastTarget = false;
         if (frame.Sprite is null) frame.Color = new Color(255, 255, 255, 120);
         picker.selector = selectorRect;
@@ -217,7 +220,7 @@ public static class SkinEditorScene
             var iconRect = RectTransform.Of(iconObject);
             iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
             iconRect.AnchoredPosition = new Vector2(30f, 0f);
-            iconRect.SizeDelta = new Vector2(36f, 36f);
+            iconRect.SizeDelta = new Vector2(icon.Rect.Width, icon.Rect.Height) * UiKit.Px;
             var image = iconObject.AddComponent<Image>();
             image.Sprite = icon;
             image.RaycastTarget = false;

@@ -181,9 +181,9 @@ public sealed class StandTemplates : ITemplateSource
             desc.Wrap = true;
             desc.VerticalAlignment = VerticalAlignment.Top;
 
-            var costIcon = UiKit.Picture(UiKit.Element("CoinIcon", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(152, 52), new Vector2(28, 28)), "coin");
+            var costIcon = UiKit.Picture(UiKit.Element("CoinIcon", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(152, 50), UiKit.ArtSize("coin")), "coin");
             costIcon.RaycastTarget = false;
-            var cost = UiKit.Label(UiKit.Element("Cost", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(186, 50), new Vector2(160, 32)), "", TextSize.Small, UiKit.Gold, HorizontalAlignment.Left);
+            var cost = UiKit.Label(UiKit.Element("Cost", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(194, 52), new Vector2(160, 32)), "", TextSize.Small, UiKit.Gold, HorizontalAlignment.Left);
             // The action lines end in the key that does them (the touch buttons show their own icons).
             var buy = UiKit.Label(UiKit.Element("Action", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-66, 50), new Vector2(300, 32)), shop ? "Gratis" : "Coger", TextSize.Small, UiKit.White, HorizontalAlignment.Right);
             UiKit.Label(UiKit.Element("ActionKey", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 50), new Vector2(44, 32)), "[E]", TextSize.Small, UiKit.Gold, HorizontalAlignment.Right);

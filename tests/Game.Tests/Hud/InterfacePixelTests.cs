@@ -17,14 +17,14 @@ using UiText = Engine.UI.Text;
 
 namespace Game.Tests.Hud;
 
-/// <summary>Every text of the game's scenes, shown or waiting in a closed panel, is drawn in one of the game's two
-/// pixel fonts at a whole number of art pixels, and fits the box it is laid out in.</summary>
-public sealed class TextSizeTests : IDisposable
+/// <summary>Every text and picture of the game's scenes, shown or waiting in a closed panel, is drawn at whole art
+/// pixels, each text in one of the game's two pixel fonts and inside the box it is laid out in.</summary>
+public sealed class InterfacePixelTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-text-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host;
 
-    public TextSizeTests()
+    public InterfacePixelTests()
     {
         EnemyRoom.ForgetEarlierRooms();
         Log.ToConsole = false;
@@ -57,6 +57,32 @@ public sealed class TextSizeTests : IDisposable
         foreach (var text in texts) problems.AddRange(Check(text));
         Assert.True(problems.Count == 0, $"{problems.Count} texts of {scene}:\n" + string.Join("\n", problems));
     }
+
+    [Theory]
+    [MemberData(nameof(PlayerScenes))]
+    public void Every_picture_is_drawn_at_whole_art_pixels(string scene)
+    {
+        host.Runtime.Scenes.LoadNow(scene);
+        host.Step(3);
+        var scenes = host.Runtime.Scenes;
+        var problems = new List<string>();
+        foreach (var image in scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects).SelectMany(r => r.GetComponentsInChildren<Image>(includeInactive: true)))
+        {
+            // Sliced panels keep whole borders by their slice scale; flat fills have no pixels to keep.
+            if (image.ActiveSprite is not { } sprite || image.Type == ImageType.Sliced) continue;
+            if (RootCanvas(image.GameObject) is not { PixelArtUnits: > 0 } canvas) continue;
+            var rect = image.RectTransform.Rect;
+            float across = rect.Width / (sprite.Rect.Width * canvas.PixelArtUnits), down = rect.Height / (sprite.Rect.Height * canvas.PixelArtUnits);
+            if (image.PreserveAspect) across = down = MathF.Min(across, down);
+            // Bars stretch their one-colour columns along the bar; only their height must be whole.
+            bool bar = image.Type == ImageType.Filled || sprite.Name.EndsWith("_fill", StringComparison.Ordinal);
+            if ((!bar && !Whole(across)) || !Whole(down))
+                problems.Add($"{PathOf(image.GameObject)}: '{sprite.Name}' drawn at {across:0.##} × {down:0.##} art pixels a pixel");
+        }
+        Assert.True(problems.Count == 0, $"{problems.Count} pictures of {scene}:\n" + string.Join("\n", problems));
+    }
+
+    private static bool Whole(float v) => v >= 0.99f && MathF.Abs(v - MathF.Round(v)) < 0.01f;
 
     /// <summary>Texts the content files give, each tried in the box the game shows it in.</summary>
     public static TheoryData<string, string, string> ContentSlots() => new()
