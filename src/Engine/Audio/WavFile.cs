@@ -13,38 +13,80 @@ public static class WavFile
 {
     private const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
-    /// <summary>Reads a WAV file into a clip named after the file (without extension).</summary>
+    /// <summary>Reads a WAV file into a clip named after the file (without extension). Only the header is read
+    /// ahead; the samples go straight into the clip (a long track is not held twice while it loads).</summary>
     public static AudioClip Read(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        string name = Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = file.Length;
+            var head = new byte[(int)Math.Min(length, HeadBytes)];
+            file.ReadExactly(head);
+            if (Locate(head, length, path) is not { } layout)
+            {
+                // Chunks before the samples longer than the head: read it all.
+                var all = new byte[length];
+                head.CopyTo(all, 0);
+                file.ReadExactly(all.AsSpan(head.Length));
+                return Read(all, name, path);
+            }
+            var data = new byte[layout.Frames * layout.BlockAlign];
+            int fromHead = Math.Clamp(head.Length - layout.Body, 0, data.Length);
+            head.AsSpan(layout.Body, fromHead).CopyTo(data);
+            if (fromHead < data.Length)
+            {
+                file.Position = layout.Body + fromHead;
+                file.ReadExactly(data.AsSpan(fromHead));
+            }
+            return layout.IsPcm16 ? AudioClip.FromPcmBytes(name, data, layout.Channels, layout.Rate) : Convert(name, data, layout);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new AudioFormatException($"Sound file '{path}' cannot be opened: {e.Message}");
         }
-        return Read(bytes, Path.GetFileNameWithoutExtension(path), path);
     }
 
     /// <summary>Reads WAV bytes; <paramref name="source"/> names them in messages.</summary>
     public static AudioClip Read(ReadOnlySpan<byte> bytes, string clipName, string source)
     {
-        if (bytes.Length < 12) Fail(source, $"is {bytes.Length} bytes long, too short for a WAV header");
+        var layout = Locate(bytes, bytes.Length, source)!.Value;
+        return Convert(clipName, bytes.Slice(layout.Body, layout.Frames * layout.BlockAlign), layout);
+    }
+
+    // How much of a file is read to find its samples; the game's own files need the first 44 bytes.
+    private const int HeadBytes = 4096;
+
+    private readonly record struct DataLayout(ushort Format, ushort Channels, int Rate, ushort Bits, ushort BlockAlign, int Body, int Frames)
+    {
+        public bool IsPcm16 => Format == FormatPcm && Bits == 16;
+    }
+
+    /// <summary>Finds the format and the samples in the first bytes of a file of <paramref name="length"/> bytes;
+    /// null when the samples start beyond the bytes given. Throws for a file that is not a WAV file we play.</summary>
+    private static DataLayout? Locate(ReadOnlySpan<byte> bytes, long length, string source)
+    {
+        bool partial = length > bytes.Length;
+        if (length < 12) Fail(source, $"is {length} bytes long, too short for a WAV header");
         if (!bytes[..4].SequenceEqual("RIFF"u8)) Fail(source, "is not a RIFF file");
         if (!bytes.Slice(8, 4).SequenceEqual("WAVE"u8)) Fail(source, "is a RIFF file but not WAVE");
 
-        int pos = 12;
+        long pos = 12;
         bool haveFormat = false;
         ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
         int rate = 0;
-        while (pos + 8 <= bytes.Length)
+        while (pos + 8 <= length)
         {
-            var id = bytes.Slice(pos, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(pos + 4, 4));
-            int body = pos + 8;
+            if (pos + 8 > bytes.Length) return null;
+            var id = bytes.Slice((int)pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice((int)pos + 4, 4));
+            long body = pos + 8;
             if (id.SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + 16 > bytes.Length) Fail(source, "has a format chunk that is cut short");
-                var f = bytes.Slice(body, (int)Math.Min(size, (uint)(bytes.Length - body)));
+                if (size < 16 || body + 16 > length) Fail(source, "has a format chunk that is cut short");
+                if (body + Math.Min(size, 40u) > bytes.Length && partial) return null;
+                var f = bytes.Slice((int)body, (int)Math.Min(size, (uint)(bytes.Length - body)));
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
@@ -61,7 +103,7 @@ public static class WavFile
             {
                 if (!haveFormat) Fail(source, "has its data before its format chunk");
                 CheckFormat(source, format, channels, rate, bits, blockAlign);
-                long available = bytes.Length - body;
+                long available = length - body;
                 long declared = size;
                 if (size == uint.MaxValue)
                 {
@@ -75,14 +117,14 @@ public static class WavFile
                 }
                 int frames = (int)(declared / blockAlign);
                 if (frames == 0) Fail(source, "has no sound data");
-                return Convert(clipName, bytes.Slice(body, frames * blockAlign), format, channels, rate, bits, blockAlign, frames);
+                return new DataLayout(format, channels, rate, bits, blockAlign, (int)body, frames);
             }
-            long next = (long)body + size + (size & 1); // chunks are padded to even sizes
-            if (next > bytes.Length) break;
-            pos = (int)next;
+            long next = body + size + (size & 1); // chunks are padded to even sizes
+            if (next > length) break;
+            pos = next;
         }
         Fail(source, haveFormat ? "has no data chunk" : "has no format chunk");
-        return null!;
+        return null;
     }
 
     private static void CheckFormat(string source, ushort format, ushort channels, int rate, ushort bits, ushort blockAlign)
@@ -96,10 +138,16 @@ public static class WavFile
         if (blockAlign != channels * (bits / 8)) Fail(source, $"has a block size of {blockAlign} bytes for {channels} × {bits}-bit samples");
     }
 
-    private static AudioClip Convert(string name, ReadOnlySpan<byte> data, ushort format, int channels, int rate, int bits, int blockAlign, int frames)
+    private static AudioClip Convert(string name, ReadOnlySpan<byte> data, DataLayout layout)
     {
-        int count = frames * channels;
+        var (format, channels, rate, bits) = (layout.Format, layout.Channels, layout.Rate, layout.Bits);
+        int count = layout.Frames * channels;
         var pcm = new byte[count * 2];
+        if (layout.IsPcm16)
+        {
+            data[..pcm.Length].CopyTo(pcm);
+            return AudioClip.FromPcmBytes(name, pcm, channels, rate);
+        }
         int bytesPer = bits / 8;
         for (int i = 0; i < count; i++)
         {

@@ -10,21 +10,24 @@ public static class RenderDevice
     public static GraphicsDevice? Current { get; internal set; }
 }
 
-/// <summary>What the last frame cost the GPU.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Batches, int Quads, int Uploads, int Renderers, int Cameras);
+/// <summary>What the last frame cost the GPU. <see cref="Batches"/> counts texture switches; <see cref="Textures"/> the
+/// distinct textures drawn (flat fills share one white texture).</summary>
+public readonly record struct RenderStats(int DrawCalls, int Batches, int Quads, int Uploads, int Renderers, int Cameras, int Textures);
 
 /// <summary>
 /// Draws a frame: clears the back buffer (letterbox black), then for each enabled camera in depth order fills its
-/// rectangle with its background colour and draws the visible renderers sorted by sorting layer and order, batched
-/// by texture; then every overlay of <see cref="OverlayRegistry"/> in sort order through <see cref="IDraw2D"/> in
-/// viewport pixels. Pixels are sampled by point and blended as straight (non-premultiplied) alpha. Changed
-/// <see cref="Texture"/>s are uploaded as they are first drawn.
+/// rectangle with its background colour (the first camera's colour is the clear colour when it covers the window) and
+/// draws the visible renderers sorted by sorting layer and order, batched by texture; then every overlay of
+/// <see cref="OverlayRegistry"/> in sort order through <see cref="IDraw2D"/> in viewport pixels, grouped by texture
+/// where that leaves the picture the same (<see cref="TextureGroupingDraw2D"/>). Pixels are sampled by point and
+/// blended as straight (non-premultiplied) alpha. Changed <see cref="Texture"/>s are uploaded as they are first drawn.
 /// </summary>
 public sealed class RenderModule : IRenderModule, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly Runtime runtime;
     private readonly BatchSink sink;
+    private readonly TextureGroupingDraw2D grouping = new();
     private readonly WorldPass pass = new();
     private readonly List<Camera> cameraOrder = new();
     private readonly List<IOverlayDrawer> overlayOrder = new();
@@ -42,6 +45,9 @@ public sealed class RenderModule : IRenderModule, IDisposable
         if (RenderDevice.Current is { IsDisposed: false } device) runtime.Renderer = new RenderModule(device, runtime);
     }
 
+    /// <summary>Off draws overlays in the order they are submitted (for the bench's comparison).</summary>
+    internal static bool GroupOverlaysByTexture { get; set; } = true;
+
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -57,7 +63,6 @@ public sealed class RenderModule : IRenderModule, IDisposable
         var full = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         device.SetRenderTarget(null);
         device.Viewport = new Viewport(full);
-        device.Clear(Color.Black);
 
         // World cameras, lowest depth first (stable for equal depths).
         cameraOrder.Clear();
@@ -70,6 +75,10 @@ public sealed class RenderModule : IRenderModule, IDisposable
             while (at > 0 && cameraOrder[at - 1].Depth > c.Depth) at--;
             cameraOrder.Insert(at, c);
         }
+        // A first camera covering the whole window with an opaque background is the clear colour: no fill to draw.
+        bool clearedToFirst = cameraOrder.Count > 0 && cameraOrder[0].BackgroundColor.A == 255
+            && Rectangle.Intersect(cameraOrder[0].PixelRect, full) == full;
+        device.Clear(clearedToFirst ? cameraOrder[0].BackgroundColor : Color.Black);
         int drawn = 0;
         for (int i = 0; i < cameraOrder.Count; i++)
         {
@@ -81,7 +90,7 @@ public sealed class RenderModule : IRenderModule, IDisposable
             pass.Collect(world, cam, view);
             drawn += pass.Count;
             sink.Begin(rect);
-            sink.FillRectangle(new RectangleF(0, 0, rect.Width, rect.Height), cam.BackgroundColor);
+            if (i > 0 || !clearedToFirst) sink.FillRectangle(new RectangleF(0, 0, rect.Width, rect.Height), cam.BackgroundColor);
             pass.Submit(view, sink);
             sink.End();
         }
@@ -103,18 +112,22 @@ public sealed class RenderModule : IRenderModule, IDisposable
             }
             device.Viewport = new Viewport(vp);
             sink.Begin(vp);
+            grouping.Begin(sink);
+            IDraw2D draw = GroupOverlaysByTexture ? grouping : sink;
             for (int i = 0; i < overlayOrder.Count; i++)
             {
                 var o = overlayOrder[i];
-                try { o.DrawOverlay(sink); }
+                try { o.DrawOverlay(draw); }
                 catch (Exception e) { Log.Error($"Overlay {o.GetType().Name} failed to draw: {e.Message}"); }
-                sink.SetClip(null);
+                draw.SetClip(null);
             }
+            grouping.Flush();
             sink.End();
             overlayOrder.Clear();
         }
         device.Viewport = new Viewport(full);
-        LastFrame = new RenderStats((int)(device.Metrics.DrawCount - drawsBefore), sink.Batches, sink.Quads, sink.Uploads, drawn, cameraCount);
+        LastFrame = new RenderStats((int)(device.Metrics.DrawCount - drawsBefore), sink.Batches, sink.Quads, sink.Uploads, drawn, cameraCount,
+            sink.Textures);
     }
 
     public void Dispose() => sink.Dispose();
@@ -149,8 +162,10 @@ internal sealed class BatchSink : IQuadSink, IDraw2D, IDisposable
     public int Batches { get; private set; }
     public int Quads { get; private set; }
     public int Uploads { get; private set; }
+    public int Textures { get; private set; }
+    private int frameStamp;
 
-    public void ResetCounts() { Batches = 0; Quads = 0; Uploads = 0; }
+    public void ResetCounts() { Batches = 0; Quads = 0; Uploads = 0; Textures = 0; frameStamp++; }
 
     public Vector2 ScreenSize => new(area.Width, area.Height);
 
@@ -197,6 +212,7 @@ internal sealed class BatchSink : IQuadSink, IDraw2D, IDisposable
     {
         Quads++;
         if (t.Id != lastTextureId) { Batches++; lastTextureId = t.Id; }
+        if (t.DrawnStamp != frameStamp) { Textures++; t.DrawnStamp = frameStamp; }
     }
 
     // --- world quads ------------------------------------------------------------------------------------------

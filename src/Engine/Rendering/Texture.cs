@@ -44,6 +44,8 @@ public sealed class Texture
     /// <summary>Renderer-owned GPU copy; null headless.</summary>
     internal object? GpuHandle { get; set; }
     internal int GpuVersion { get; set; } = -1;
+    /// <summary>The renderer's frame stamp when it last drew this texture (counts distinct textures a frame).</summary>
+    internal int DrawnStamp { get; set; }
 
     /// <summary>Pixel at (x, y), y from the top. Out-of-range reads return transparent.</summary>
     public Color GetPixel(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? pixels[y * Width + x] : Color.Transparent;

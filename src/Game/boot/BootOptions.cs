@@ -42,6 +42,8 @@ public sealed class BootOptions
     public float? MemoryLogSeconds { get; private set; }
     /// <summary>A window run that shows frames as fast as it can instead of at the game's pace.</summary>
     public bool Fast { get; private set; }
+    /// <summary>Check the whole content folder, list its problems and quit (the build runs this).</summary>
+    public bool CheckContent { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -64,6 +66,7 @@ public sealed class BootOptions
         "  --headless               run without a window (needs --frames)\n" +
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
         "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
+        "  --check-content          check every data file of the content folder, list the problems and quit (1 if any)\n" +
         "  --help                   show this text";
 
     /// <summary>Reads the command line. Throws <see cref="BootOptionsException"/> for unknown options and bad values.</summary>
@@ -113,6 +116,7 @@ public sealed class BootOptions
                 case "--analytics-url": o.AnalyticsUrl = WebAddress(name, Value()); break;
                 case "--geolocation-url": o.GeolocationUrl = WebAddress(name, Value()); break;
                 case "--probe-url": o.ProbeUrl = WebAddress(name, Value()); break;
+                case "--check-content": o.CheckContent = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");
             }

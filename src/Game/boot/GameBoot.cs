@@ -23,6 +23,7 @@ public static class GameBoot
 
     public static int Run(string[] args)
     {
+        StartupTimes.Mark("runtime up");
         BootOptions options;
         try { options = BootOptions.Parse(args); }
         catch (BootOptionsException e)
@@ -36,6 +37,7 @@ public static class GameBoot
             Console.WriteLine(BootOptions.Usage);
             return 0;
         }
+        if (options.CheckContent) return CheckContent();
         string? scene = SceneCatalog.Resolve(options.Scene);
         if (scene is null)
         {
@@ -72,6 +74,7 @@ public static class GameBoot
         // Collections in play are small and short (see Start); a full one never runs in the background mid-fight.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         WarmUpMusic(scene);
+        StartupTimes.Mark("options, log, settings");
 
         try
         {
@@ -95,6 +98,7 @@ public static class GameBoot
         {
             InputHooks.Finish();
             Log.CloseFile();
+            StartupTimes.Print();
         }
     }
 
@@ -114,7 +118,9 @@ public static class GameBoot
         var played = new System.Diagnostics.Stopwatch();
         WindowHost.RunWindow(host, rt =>
         {
+            StartupTimes.Mark("window");
             AudioSystem.Current.UseDevice();
+            StartupTimes.Mark("sound device");
             played.Start();
             Start(rt, options, scene);
         });
@@ -139,19 +145,49 @@ public static class GameBoot
         return 0;
     }
 
-    /// <summary>Renders (or reads back from the cache) the first tracks a run plays on a worker thread while the
-    /// window and content start, the first scene's own track first, so that scene does not wait for another's (a
-    /// scene that asks first simply waits for the same render).</summary>
-    private static void WarmUpMusic(string scene) => Task.Run(() =>
+    /// <summary>The whole content folder's check, on the console: 0 when it is clean, 1 when it has problems.</summary>
+    private static int CheckContent()
+    {
+        var runtime = new HeadlessHost().Runtime;
+        ContentStartup.Prepare(runtime);
+        ContentStartup.CheckAll(runtime, ContentProblems.Shared);
+        return ContentProblems.Shared.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Renders (or reads back from the cache) the first scene's own track and the silence it fades to on a
+    /// worker thread while the window and content start, so the scene does not wait for them (a scene that asks
+    /// first simply waits for the same render). The other theme the next scene plays follows a little after the first
+    /// frame is shown: before it, it would only compete with the start for the processor and memory.</summary>
+    private static void WarmUpMusic(string scene) => Task.Run(async () =>
     {
         bool level = scene == GloamKnights.Scenes.IngameScene.Name || scene == "Arena";
         try
         {
-            if (level) MusicLibrary.Preload(MusicLibrary.FirstWorldTheme, MusicLibrary.MenuTheme, MusicLibrary.Silence);
-            else MusicLibrary.Preload(MusicLibrary.MenuTheme, MusicLibrary.Silence, MusicLibrary.FirstWorldTheme);
+            MusicLibrary.Preload(level ? MusicLibrary.FirstWorldTheme : MusicLibrary.MenuTheme, MusicLibrary.Silence);
+            await firstFrameShown.Task.ConfigureAwait(false);
+            await Task.Delay(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            MusicLibrary.Preload(level ? MusicLibrary.MenuTheme : MusicLibrary.FirstWorldTheme);
         }
         catch (Exception e) { Log.Warning($"Music warm-up failed: {e.Message}"); }
     });
+
+    private static readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes <see cref="firstFrameShown"/> once the runtime's first frame has been drawn.</summary>
+    private static void WhenFirstFrameShown(Runtime runtime)
+    {
+        bool seen = false;
+        runtime.FrameStarted += () =>
+        {
+            if (seen) return;
+            seen = true;
+            runtime.ExecuteInEndOfFrame(() =>
+            {
+                StartupTimes.Mark("first frame");
+                firstFrameShown.TrySetResult();
+            });
+        };
+    }
 
     /// <summary>Makes a fresh runtime into the game: seed, scenes, input replay, then the first scene.</summary>
     internal static void Start(Runtime runtime, BootOptions options, string scene)
@@ -161,7 +197,9 @@ public static class GameBoot
         // cover and the small collections of play find only garbage (each well under a millisecond).
         runtime.Scenes.SettleMemoryAfterLoad = true;
         ContentStartup.Prepare(runtime);
+        StartupTimes.Mark("templates");
         ContentFolders.Use(runtime);
+        StartupTimes.Mark("content folders, font");
         Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);
         // A player's launch opens on the loading screen; a run sent straight to a scene (development, tests) skips it.
         if (options.Scene is null) Ads.AdsBuilder.UseLoadingScreen(runtime);
@@ -172,6 +210,9 @@ public static class GameBoot
         Online.OnlineServices.AttachTo(runtime);
         InputHooks.Apply(runtime, options);
         if (options.MemoryLogSeconds is float every) MemoryLog.Attach(runtime, every);
+        StartupTimes.Mark("services");
         runtime.Scenes.LoadNow(scene);
+        StartupTimes.Mark("scene loaded");
+        WhenFirstFrameShown(runtime);
     }
 }

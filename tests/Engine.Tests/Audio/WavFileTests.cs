@@ -13,12 +13,12 @@ public class WavFileTests : IDisposable
     /// <summary>Builds a RIFF WAVE file: optional chunks before "fmt ", a format chunk and a data chunk whose
     /// declared size can lie.</summary>
     internal static byte[] Wav(ushort format, int channels, int rate, int bits, byte[] data, int? declaredDataSize = null,
-        bool junkFirst = false, bool extensible = false, bool oddChunk = false)
+        bool junkFirst = false, bool extensible = false, bool oddChunk = false, int junkSize = 6)
     {
         using var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
         w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
-        if (junkFirst) { w.Write("LIST"u8); w.Write(6); w.Write(new byte[6]); }
+        if (junkFirst) { w.Write("LIST"u8); w.Write(junkSize); w.Write(new byte[junkSize]); }
         if (oddChunk) { w.Write("note"u8); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 }); } // odd size plus its pad byte
         w.Write("fmt "u8);
         w.Write(extensible ? 40 : 16);
@@ -67,6 +67,21 @@ public class WavFileTests : IDisposable
         Assert.Equal(3, clip.Samples);
         Assert.Equal(new short[] { 100, -100, 32767, -32768, 0, 5 }, clip.Data.ToArray());
         Assert.Equal(3f / 22050f, clip.Length, 6);
+    }
+
+    [Theory]
+    [InlineData(6)]       // the samples start inside the part read ahead and run past it
+    [InlineData(10_000)]  // a chunk longer than the part read ahead comes before the format
+    public void Long_files_read_the_same_from_disk_as_from_memory(int junkSize)
+    {
+        var samples = Enumerable.Range(0, 20_000).Select(i => (short)(i * 7 - 30_000)).ToArray();
+        var bytes = Wav(1, 2, 44100, 16, Pcm16(samples), junkFirst: true, junkSize: junkSize);
+
+        var fromDisk = AudioClip.FromWavFile(Save("long.wav", bytes));
+
+        Assert.Equal(samples, fromDisk.Data.ToArray());
+        Assert.Equal(WavFile.Read(bytes, "long", "memory").Data.ToArray(), fromDisk.Data.ToArray());
+        Assert.Equal(10_000, fromDisk.Samples);
     }
 
     [Theory]

@@ -141,6 +141,8 @@ public sealed class ContentIntegrityTests : IDisposable
         {
             ContentStartup.Prepare(fresh.Runtime);
             Assert.True(fresh.Runtime.Templates.Contains(LevelTemplates.PlayerStartTemplate));
+            // The whole-folder check the build runs (--check-content) finds nothing either.
+            Assert.True(ContentStartup.CheckAll(fresh.Runtime, ContentProblems.Shared) > 0);
             Assert.True(ContentProblems.Shared.Count == 0, "Content problems:\n" + ContentProblems.Shared);
         }
         finally { ContentProblems.Shared.Clear(); }

@@ -134,7 +134,7 @@ public static class MusicLibrary
     {
         try
         {
-            using var wav = new MemoryStream();
+            using var wav = new MemoryStream(64 + clip.PcmBytes.Length);
             WavFile.Write(wav, clip);
             if (!AtomicFile.WriteAllBytes(kept, wav.GetBuffer().AsSpan(0, (int)wav.Length)))
                 Log.Warning($"The rendering of {clip.Name} could not be kept; it is rendered again next time");
