@@ -3,7 +3,8 @@ using StbImageWriteSharp;
 
 // Builds a pixel font's atlas PNG and metrics JSON from its glyph grids.
 //   FontBuilder [sheet.glyphs.txt [output-directory]]
-//   FontBuilder --preview sheet.glyphs.txt "text" out.png   (draws the text at 4× for people to look at)
+//   FontBuilder --preview sheet.glyphs.txt "text" out.png [scale]   (draws the text at 4×, or the given scale,
+//                                                                  for people to look at)
 // With no arguments it rebuilds every *.glyphs.txt under content/fonts of the repository it runs in.
 
 static string? FindRepoRoot()
@@ -38,8 +39,8 @@ static int Build(string sheetPath, string outDir)
     return 0;
 }
 
-if (args.Length == 4 && args[0] == "--preview")
-    return Preview(args[1], args[2], args[3]);
+if (args.Length is 4 or 5 && args[0] == "--preview")
+    return Preview(args[1], args[2], args[3], args.Length == 5 && int.TryParse(args[4], out int s) && s > 0 ? s : 4);
 
 if (args.Length >= 1)
     return Build(args[0], args.Length >= 2 ? args[1] : Path.GetDirectoryName(Path.GetFullPath(args[0]))!);
@@ -51,10 +52,9 @@ foreach (var sheetPath in Directory.GetFiles(Path.Combine(root, "content", "font
     rc |= Build(sheetPath, Path.GetDirectoryName(sheetPath)!);
 return rc;
 
-static int Preview(string sheetPath, string text, string outPng)
+static int Preview(string sheetPath, string text, string outPng, int scale)
 {
     var font = Engine.Text.BitmapFont.FromGlyphSheet(File.ReadAllText(sheetPath));
-    const int scale = 4;
     var layout = new TextLayout();
     layout.Build(font, text.Replace("\\n", "\n"), scale, 0, 0, HorizontalAlignment.Left, VerticalAlignment.Top, false);
     int w = layout.Width + 2 * scale, h = layout.Height + 2 * scale;

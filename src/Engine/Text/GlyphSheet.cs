@@ -28,8 +28,10 @@ public sealed class GlyphBitmap
 
 /// <summary>
 /// A pixel font written as text grids: a header line per glyph (<c>: A</c> or <c>: U+00C1</c>) followed by rows
-/// of '.' and '#', or a composition (<c>: Á = A acute</c>) of a base glyph and a named mark. Blocks of 7 rows
-/// fill the capital area, 9 rows add the descender, 11 rows are the whole cell (accent room included).
+/// of '.' and '#', or a composition (<c>: Á = A acute</c>) of a base glyph and a named mark. A block of
+/// <see cref="CapHeight"/> rows fills the capital area, <see cref="CapHeight"/> + <see cref="Descender"/> rows add
+/// the descender, <see cref="CellHeight"/> rows are the whole cell (accent room included). The defaults are the
+/// big font's shape: capitals 7 rows, descenders 2, x-height 5, cell 11.
 /// </summary>
 public sealed class GlyphSheet
 {
@@ -41,11 +43,17 @@ public sealed class GlyphSheet
     /// <summary>Rows from the top of the cell to the baseline.</summary>
     public int Baseline { get; private set; } = 9;
     public int CellHeight { get; private set; } = 11;
+    /// <summary>Rows of a capital letter or digit, baseline included.</summary>
+    public int CapHeight { get; private set; } = 7;
+    /// <summary>Rows below the baseline for g, j, p, q, y and the like.</summary>
+    public int Descender { get; private set; } = 2;
+    /// <summary>Rows of a lowercase letter without ascender; accents over lowercase end one clear row above it.</summary>
+    public int XHeight { get; private set; } = 5;
     /// <summary>Code point drawn for characters the font lacks.</summary>
     public int Replacement { get; private set; } = 0xFFFD;
 
-    /// <summary>Row of the cell where a 7- or 9-row block starts (room above for accents on capitals).</summary>
-    public int CapTop => CellHeight - 9;
+    /// <summary>Row of the cell where a capital-area or descender block starts (room above for accents on capitals).</summary>
+    public int CapTop => CellHeight - CapHeight - Descender;
 
     /// <summary>Glyphs in the order they were defined.</summary>
     public IEnumerable<GlyphBitmap> Glyphs { get { foreach (var c in order) yield return glyphs[c]; } }
@@ -105,7 +113,10 @@ public sealed class GlyphSheet
                 case "font" when words.Length == 2: sheet.Name = words[1]; break;
                 case "lineHeight" when words.Length == 2 && int.TryParse(words[1], out int lh) && lh > 0: sheet.LineHeight = lh; break;
                 case "baseline" when words.Length == 2 && int.TryParse(words[1], out int bl) && bl > 0: sheet.Baseline = bl; break;
-                case "cellHeight" when words.Length == 2 && int.TryParse(words[1], out int ch) && ch >= 9: sheet.CellHeight = ch; break;
+                case "cellHeight" when words.Length == 2 && int.TryParse(words[1], out int ch) && ch > 0: sheet.CellHeight = ch; break;
+                case "capHeight" when words.Length == 2 && int.TryParse(words[1], out int cap) && cap > 0: sheet.CapHeight = cap; break;
+                case "descender" when words.Length == 2 && int.TryParse(words[1], out int de) && de >= 0: sheet.Descender = de; break;
+                case "xHeight" when words.Length == 2 && int.TryParse(words[1], out int xh) && xh > 0: sheet.XHeight = xh; break;
                 case "replacement" when words.Length == 2 && TryCode(words[1], out int rc): sheet.Replacement = rc; break;
                 default: errors.Add($"line {lineNo}: cannot read '{raw}'"); break;
             }
@@ -119,6 +130,8 @@ public sealed class GlyphSheet
             sheet.glyphs[code] = sheet.Compose(code, b, mark, markName == "cedilla");
             sheet.order.Add(code);
         }
+        if (sheet.CapTop < 0) errors.Add($"capHeight {sheet.CapHeight} and descender {sheet.Descender} do not fit in cellHeight {sheet.CellHeight}");
+        if (sheet.XHeight > sheet.CapHeight) errors.Add($"xHeight {sheet.XHeight} is taller than capHeight {sheet.CapHeight}");
         if (!sheet.glyphs.ContainsKey(sheet.Replacement)) errors.Add($"the replacement glyph U+{sheet.Replacement:X4} is not defined");
         return sheet;
     }
@@ -154,10 +167,11 @@ public sealed class GlyphSheet
 
     private GlyphBitmap? FromRows(int cp, List<string> rows, int lineNo, List<string> errors)
     {
-        int top = rows.Count switch { 7 or 9 => CapTop, _ when rows.Count == CellHeight => 0, _ => -1 };
+        int n = rows.Count;
+        int top = n == CellHeight ? 0 : n == CapHeight || n == CapHeight + Descender ? CapTop : -1;
         if (top < 0 || !SameWidth(rows))
         {
-            errors.Add($"line {lineNo}: U+{cp:X4} needs 7, 9 or {CellHeight} rows of one width (has {rows.Count})");
+            errors.Add($"line {lineNo}: U+{cp:X4} needs {CapHeight}, {CapHeight + Descender} or {CellHeight} rows of one width (has {n})");
             return null;
         }
         var g = new GlyphBitmap(cp, rows[0].Length, CellHeight);
@@ -179,7 +193,7 @@ public sealed class GlyphSheet
         int markY;
         if (below) markY = Baseline;
         else if (char.IsUpper((char)code)) markY = 0;
-        else markY = CapTop + 1 - mark.Height; // over lowercase letters, one clear row above the x-height
+        else markY = CapTop + CapHeight - XHeight - 1 - mark.Height; // over lowercase letters, one clear row above the x-height
         for (int y = 0; y < mark.Height; y++)
             for (int x = 0; x < mark.Width; x++) if (mark[x, y]) g[markX - left + x, markY + y] = true;
         return g;

@@ -5,19 +5,22 @@ namespace Engine.Tests.Text;
 
 public class BitmapFontTests
 {
-    [Fact]
-    public void ShippedAtlasAndMetricsMatchTheGlyphGrids()
+    [Theory]
+    [InlineData("pixel")]
+    [InlineData("small")]
+    public void ShippedAtlasAndMetricsMatchTheGlyphGrids(string name)
     {
         var errors = new List<string>();
-        var sheet = GlyphSheet.Parse(File.ReadAllText(FontFiles.Sheet), errors);
+        var sheet = GlyphSheet.Parse(File.ReadAllText(FontFiles.SheetOf(name)), errors);
         Assert.Empty(errors);
+        Assert.Equal(name, sheet.Name);
         var (atlas, metrics) = FontAtlasBuilder.Build(sheet);
 
-        var shippedMetrics = FontMetrics.FromJson(File.ReadAllText(FontFiles.Json), out var error);
+        var shippedMetrics = FontMetrics.FromJson(File.ReadAllText(FontFiles.JsonOf(name)), out var error);
         Assert.Null(error);
         Assert.Equal(metrics.ToJson(), shippedMetrics!.ToJson());
 
-        var shipped = FontFiles.Font.Atlas;
+        var shipped = FontFiles.Named(name).Atlas;
         Assert.Equal((atlas.Width, atlas.Height), (shipped.Width, shipped.Height));
         for (int y = 0; y < atlas.Height; y++)
             for (int x = 0; x < atlas.Width; x++)
@@ -37,19 +40,27 @@ public class BitmapFontTests
     }
 
     [Theory]
-    [InlineData('g', true)]
-    [InlineData('j', true)]
-    [InlineData('p', true)]
-    [InlineData('q', true)]
-    [InlineData('y', true)]
-    [InlineData(',', true)]
-    [InlineData('¿', true)]
-    [InlineData('a', false)]
-    [InlineData('A', false)]
-    [InlineData('Ñ', false)]
-    public void OnlyDescendersReachBelowTheBaseline(char c, bool descends)
+    [InlineData("pixel", 'g', true)]
+    [InlineData("pixel", 'j', true)]
+    [InlineData("pixel", 'p', true)]
+    [InlineData("pixel", 'q', true)]
+    [InlineData("pixel", 'y', true)]
+    [InlineData("pixel", ',', true)]
+    [InlineData("pixel", '¿', true)]
+    [InlineData("pixel", 'a', false)]
+    [InlineData("pixel", 'A', false)]
+    [InlineData("pixel", 'Ñ', false)]
+    [InlineData("small", 'g', true)]
+    [InlineData("small", 'j', true)]
+    [InlineData("small", 'y', true)]
+    [InlineData("small", ',', true)]
+    [InlineData("small", '¿', true)]
+    [InlineData("small", 'a', false)]
+    [InlineData("small", 'Ñ', false)]
+    [InlineData("small", 'ñ', false)]
+    public void OnlyDescendersReachBelowTheBaseline(string name, char c, bool descends)
     {
-        var font = FontFiles.Font;
+        var font = FontFiles.Named(name);
         Assert.True(font.TryGetGlyph(c, out var g));
         bool below = false;
         for (int y = font.Baseline; y < g.Source.Height; y++)
@@ -59,13 +70,17 @@ public class BitmapFontTests
     }
 
     [Theory]
-    [InlineData('Á', 'A')]
-    [InlineData('É', 'E')]
-    [InlineData('Ñ', 'N')]
-    [InlineData('Ü', 'U')]
-    public void AccentedCapitalsKeepTheirBaseLetterAndAddInkAboveIt(char accented, char plain)
+    [InlineData("pixel", 'Á', 'A')]
+    [InlineData("pixel", 'É', 'E')]
+    [InlineData("pixel", 'Ñ', 'N')]
+    [InlineData("pixel", 'Ü', 'U')]
+    [InlineData("small", 'Á', 'A')]
+    [InlineData("small", 'Ó', 'O')]
+    [InlineData("small", 'Ñ', 'N')]
+    [InlineData("small", 'Ü', 'U')]
+    public void AccentedCapitalsKeepTheirBaseLetterAndAddInkAboveIt(string name, char accented, char plain)
     {
-        var font = FontFiles.Font;
+        var font = FontFiles.Named(name);
         Assert.True(font.TryGetGlyph(accented, out var a));
         Assert.True(font.TryGetGlyph(plain, out var p));
         int inkAbove = 0;
@@ -201,6 +216,49 @@ public class BitmapFontTests
         Assert.True(errors.Exists(e => e.StartsWith("line 2:")), string.Join(" / ", errors));
         Assert.Contains(errors, e => e.StartsWith("line 5:"));
         Assert.False(sheet.TryGet('A', out _));
+    }
+
+    [Theory]
+    [InlineData("", 7, 2, 5, 11)]                                                      // the big font's shape
+    [InlineData("cellHeight 9\ncapHeight 5\ndescender 2\nxHeight 4\n", 5, 2, 4, 9)]
+    [InlineData("cellHeight 9\ncapHeight 5\ndescender 2\nxHeight 3\n", 5, 2, 3, 9)]
+    [InlineData("cellHeight 8\ncapHeight 6\ndescender 0\nxHeight 4\n", 6, 0, 4, 8)]
+    public void ShapeDirectivesPlaceBlocksAndMarks(string directives, int cap, int descender, int xHeight, int cell)
+    {
+        static string Block(int rows, int inkFrom) => string.Concat(Enumerable.Range(0, rows).Select(r => r < inkFrom ? "..\n" : "##\n"));
+        string text = directives + "replacement U+0041\nmark acute\n.#\n#.\n"
+            + ": A\n" + Block(cap, 0) + ": g\n" + Block(cap + descender, cap - xHeight) + ": W\n" + Block(cell, 0)
+            + ": a\n" + Block(cap, cap - xHeight) + ": Á = A acute\n: á = a acute\n";
+        var errors = new List<string>();
+        var sheet = GlyphSheet.Parse(text, errors);
+        Assert.Empty(errors);
+        int capTop = cell - cap - descender, xTop = capTop + cap - xHeight;
+        Assert.Equal(capTop, sheet.CapTop);
+
+        (int first, int last) InkRows(char c, int column)
+        {
+            Assert.True(sheet.TryGet(c, out var g), $"'{c}' is missing");
+            Assert.Equal(cell, g.Height);
+            var rows = Enumerable.Range(0, g.Height).Where(y => g[column, y]).ToArray();
+            return (rows.Min(), rows.Max());
+        }
+        Assert.Equal((capTop, capTop + cap - 1), InkRows('A', 0));
+        Assert.Equal((xTop, cell - 1), InkRows('g', 0));
+        Assert.Equal((0, cell - 1), InkRows('W', 0));
+        Assert.Equal((0, capTop + cap - 1), InkRows('Á', 1));      // the acute fills the rows above the capital
+        Assert.Equal((xTop - 3, xTop + xHeight - 1), InkRows('á', 1)); // and ends one clear row above the x-height
+        Assert.False(sheet.TryGet('á', out var small) && small[1, xTop - 1]);
+    }
+
+    [Theory]
+    [InlineData("cellHeight 6\ncapHeight 5\ndescender 2\n", "do not fit")]
+    [InlineData("xHeight 8\n", "taller than capHeight")]
+    [InlineData("capHeight 5\n: B\n#\n#\n#\n#\n#\n#\n", "needs 5, 7 or 11 rows")]
+    public void ShapeFaultsAreReported(string text, string fault)
+    {
+        var errors = new List<string>();
+        GlyphSheet.Parse("replacement U+0041\n: A\n" + string.Concat(Enumerable.Repeat("#\n", 11)) + text, errors);
+        Assert.Contains(errors, e => e.Contains(fault));
     }
 
     private static string[] Lines(TextLayout layout, string text)

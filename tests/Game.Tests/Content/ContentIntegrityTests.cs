@@ -34,23 +34,29 @@ public sealed class ContentIntegrityTests : IDisposable
         AssertNoProblems();
     }
 
-    [Fact]
-    public void Every_data_file_loads_everything_it_refers_to_exists_and_every_text_is_in_the_font()
+    [Theory]
+    [InlineData(ContentIntegrity.PixelFontPicture, ContentIntegrity.PixelFontMetrics)]
+    [InlineData(ContentIntegrity.SmallFontPicture, ContentIntegrity.SmallFontMetrics)]
+    public void Every_data_file_loads_everything_it_refers_to_exists_and_every_text_is_in_the_font(string picture, string metrics)
     {
         ContentIntegrity.LoadDataFiles(problems);
         ContentIntegrity.CollectMapTexts(problems);
-        var font = ContentIntegrity.LoadPixelFont(problems);
+        var font = ContentIntegrity.LoadFont(picture, metrics, problems);
         Assert.NotNull(font);
-        ContentIntegrity.CheckReferences(problems, host.Runtime.Templates, font!.HasGlyph);
+        ContentIntegrity.CheckReferences(problems, host.Runtime.Templates, null);
+        Assert.True(problems.Texts.Count > 100, $"only {problems.Texts.Count} texts found in the content");
+        ContentIntegrity.CheckTexts(problems, font!);
         AssertNoProblems();
     }
 
-    [Fact]
-    public void Every_text_written_in_the_games_code_is_in_the_font()
+    [Theory]
+    [InlineData(ContentIntegrity.PixelFontPicture, ContentIntegrity.PixelFontMetrics)]
+    [InlineData(ContentIntegrity.SmallFontPicture, ContentIntegrity.SmallFontMetrics)]
+    public void Every_text_written_in_the_games_code_is_in_the_font(string picture, string metrics)
     {
         // Labels, pop-ups and banners built in code (and the log lines, which the debug console shows) are string
         // literals: every character of every literal outside comments must be drawable.
-        var font = ContentIntegrity.LoadPixelFont(problems);
+        var font = ContentIntegrity.LoadFont(picture, metrics, problems);
         Assert.NotNull(font);
         var source = Path.Combine(Path.GetDirectoryName(ContentRoot.Path)!, "src", "Game");
         var literal = new System.Text.RegularExpressions.Regex("\"(?:[^\"\\\\\n]|\\\\.)*\"");
@@ -68,7 +74,7 @@ public sealed class ContentIntegrityTests : IDisposable
                     literals++;
                     var missing = m.Value.Where(c => c >= ' ' && !font!.HasGlyph(c)).Distinct().ToArray();
                     if (missing.Length > 0)
-                        problems.Add(Path.GetRelativePath(source, file) + ":" + (n + 1), "text", "uses characters the pixel font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
+                        problems.Add(Path.GetRelativePath(source, file) + ":" + (n + 1), "text", $"uses characters the {font!.Name} font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
                 }
             }
         }

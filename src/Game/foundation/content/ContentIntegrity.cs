@@ -19,13 +19,21 @@ public static class ContentIntegrity
     public const string SpritesFolder = "sprites";
     public const string PixelFontPicture = "fonts/pixel.png";
     public const string PixelFontMetrics = "fonts/pixel.json";
+    public const string SmallFontPicture = "fonts/small.png";
+    public const string SmallFontMetrics = "fonts/small.json";
 
     /// <summary>The game's pixel font, whose glyphs every shown text must use; null (and a problem) when it cannot be
     /// loaded.</summary>
-    public static BitmapFont? LoadPixelFont(ContentProblems problems)
+    public static BitmapFont? LoadPixelFont(ContentProblems problems) => LoadFont(PixelFontPicture, PixelFontMetrics, problems);
+
+    /// <summary>The small pixel font of dense texts (menus, dialogue, descriptions); every shown text must be drawable
+    /// in it too. Null (and a problem) when it cannot be loaded.</summary>
+    public static BitmapFont? LoadSmallFont(ContentProblems problems) => LoadFont(SmallFontPicture, SmallFontMetrics, problems);
+
+    public static BitmapFont? LoadFont(string picture, string metrics, ContentProblems problems)
     {
-        var font = BitmapFont.Load(ContentRoot.Resolve(PixelFontPicture), ContentRoot.Resolve(PixelFontMetrics));
-        if (font is null) problems.Add(PixelFontMetrics, "", "the pixel font cannot be loaded");
+        var font = BitmapFont.Load(ContentRoot.Resolve(picture), ContentRoot.Resolve(metrics));
+        if (font is null) problems.Add(metrics, "", $"the font {picture} cannot be loaded");
         return font;
     }
 
@@ -102,14 +110,21 @@ public static class ContentIntegrity
                     break;
             }
         }
-        if (hasGlyph is null) return;
+        if (hasGlyph is not null) CheckTexts(problems, "pixel", hasGlyph);
+    }
+
+    /// <summary>Every text the loaded data files show can be drawn with <paramref name="font"/>.</summary>
+    public static void CheckTexts(ContentProblems problems, BitmapFont font) => CheckTexts(problems, font.Name, font.HasGlyph);
+
+    private static void CheckTexts(ContentProblems problems, string fontName, Func<char, bool> hasGlyph)
+    {
         foreach (var t in problems.Texts.ToArray())
         {
             var missing = new SortedSet<char>();
             foreach (char c in t.Text)
                 if (c is not ('\n' or '\r') && !hasGlyph(c)) missing.Add(c);
             if (missing.Count > 0)
-                problems.Add(t.File, t.Field, "uses characters the pixel font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
+                problems.Add(t.File, t.Field, $"uses characters the {fontName} font lacks: " + string.Join(" ", missing.Select(c => $"'{c}' (U+{(int)c:X4})")));
         }
     }
 

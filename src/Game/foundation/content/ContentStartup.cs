@@ -18,13 +18,15 @@ public static class ContentStartup
     }
 
     /// <summary>Reads every data file of the catalog, checks what they refer to and that every text they show is in
-    /// the pixel font, and logs one summary line; returns how many data files loaded. Templates must be registered
-    /// (see <see cref="Prepare"/>).</summary>
+    /// the pixel font and the small one, and logs one summary line; returns how many data files loaded. Templates
+    /// must be registered (see <see cref="Prepare"/>).</summary>
     public static int CheckAll(Runtime runtime, ContentProblems problems)
     {
         int files = ContentIntegrity.LoadDataFiles(problems);
         var font = ContentIntegrity.LoadPixelFont(problems);
         ContentIntegrity.CheckReferences(problems, runtime.Templates, font is null ? null : font.HasGlyph);
+        var small = ContentIntegrity.LoadSmallFont(problems);
+        if (small is not null) ContentIntegrity.CheckTexts(problems, small);
         Log.Info($"Content: {files} data file(s) read");
         problems.LogSummary();
         return files;
