@@ -154,9 +154,9 @@ public static class GameBoot
         return ContentProblems.Shared.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Renders (or reads back from the cache) the first scene's own track and the silence it fades to on a
-    /// worker thread while the window and content start, so the scene does not wait for them (a scene that asks
-    /// first simply waits for the same render). The other theme the next scene plays follows a little after the first
+    /// <summary>Renders (or reads back from the cache) the first scene's own track and the silence it fades to, then
+    /// the sound effects, on a worker thread while the window and content start, so the scene does not wait for them
+    /// (a scene that asks first simply waits for the same render). The other theme the next scene plays follows a little after the first
     /// frame is shown: before it, it would only compete with the start for the processor and memory.</summary>
     private static void WarmUpMusic(string scene) => Task.Run(async () =>
     {
@@ -164,6 +164,7 @@ public static class GameBoot
         try
         {
             MusicLibrary.Preload(level ? MusicLibrary.FirstWorldTheme : MusicLibrary.MenuTheme, MusicLibrary.Silence);
+            GameClips.MakeAhead();
             await firstFrameShown.Task.ConfigureAwait(false);
             await Task.Delay(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
             MusicLibrary.Preload(level ? MusicLibrary.MenuTheme : MusicLibrary.FirstWorldTheme);

@@ -14,6 +14,9 @@ public sealed class GameClips
     public const string SoundsFolder = "sounds", MusicFolder = MusicLibrary.Folder;
 
     private readonly Dictionary<string, AudioClip?> made = new(StringComparer.Ordinal);
+    // Clips the start-up made ahead on a worker while the window opened, by full path; the first run that asks for
+    // one takes it (waiting if it is still being made), later runs make their own as before.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip?>> madeAhead = new(StringComparer.Ordinal);
     // Scene builders ask on the main loop, the boot's warm-up on a worker.
     private readonly object gate = new();
 
@@ -48,6 +51,27 @@ public sealed class GameClips
     /// <summary>A track from <c>music/&lt;name&gt;.json</c> (or <c>.wav</c>).</summary>
     public static AudioClip? Music(string name) => MusicLibrary.Get(name);
 
+    /// <summary>Makes the clips of every sound definition under <c>sounds/</c> ahead of need, on the calling thread
+    /// (the start-up's worker), so the first scene's build finds them made.</summary>
+    public static void MakeAhead()
+    {
+        var dir = ContentRoot.Resolve(SoundsFolder);
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        {
+            string contentFile = SoundsFolder + "/" + Path.GetFileName(path);
+            _ = madeAhead.GetOrAdd(ContentRoot.Resolve(contentFile), _ => new Lazy<AudioClip?>(() => Make(contentFile))).Value;
+        }
+    }
+
+    // A clip made ahead, or null with false when it was not (a file that could not be made ahead is not tried again).
+    private static bool TryTakeMadeAhead(string contentFile, out AudioClip? clip)
+    {
+        bool taken = madeAhead.TryRemove(ContentRoot.Resolve(contentFile), out var ahead);
+        clip = taken ? ahead!.Value : null;
+        return taken;
+    }
+
     /// <summary>The clip of a content file, made on first use.</summary>
     public AudioClip? Get(string contentFile)
     {
@@ -56,7 +80,7 @@ public sealed class GameClips
         {
             if (made.TryGetValue(contentFile, out var known)) return known;
         }
-        var clip = Make(contentFile);
+        var clip = TryTakeMadeAhead(contentFile, out var ahead) ? ahead : Make(contentFile);
         lock (gate)
         {
             made[contentFile] = clip;

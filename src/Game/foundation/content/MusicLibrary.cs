@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine;
 using Engine.Audio;
 using Engine.Storage;
@@ -120,7 +119,7 @@ public static class MusicLibrary
     {
         try
         {
-            var hash = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(trackFile)))[..16].ToLowerInvariant();
+            var hash = ContentHash(File.ReadAllBytes(trackFile)).ToString("x16");
             return Path.Combine(cache, "music", $"{name}-{hash}-{SynthesiserBuild}.wav");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,6 +127,15 @@ public static class MusicLibrary
             Log.Warning($"Cannot read {trackFile} to look for its kept rendering: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A 64-bit FNV-1a hash of a track file: tells an edited file from the one a kept rendering was made
+    /// from, without loading the system's cryptography library at every start for it.</summary>
+    private static ulong ContentHash(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in bytes) hash = (hash ^ b) * 1099511628211UL;
+        return hash;
     }
 
     private static void Keep(AudioClip clip, string kept, string name)
