@@ -67,7 +67,7 @@ public static class AdsBuilder
         var track = UiKit.Element("Bar", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
         var back = UiKit.Picture(track, "bar_back", sliced: true);
         back.RaycastTarget = false;
-        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(size.X - 16, size.Y - 16));
+        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(size.X - 16, UiKit.ArtSize("bar_fill").Y));
         var fill = UiKit.Picture(fillArea, "bar_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;

@@ -131,8 +131,8 @@ public class FakeLoadingScreen : Behaviour
         var body = knight.GameObject.AddComponent<Image>();
         body.Sprite = Foundation.Content.ContentFolders.Sheet("player")?.Get("body_default");
         body.RaycastTarget = false;
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 60)), "GLOAM KNIGHTS", 6, UiKit.Gold);
-        UiKit.Label(UiKit.Element("Caption", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 30)), Caption, 2, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 60)), "GLOAM KNIGHTS", TextSize.Heading, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Caption", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 30)), Caption, TextSize.Small, UiKit.Bone);
         screen.slider = AdsBuilder.ProgressBar(panel.Transform, new Vector2(0, -100), new Vector2(640, 32));
         screen.loadingScreen = panel.GameObject;
         panel.GameObject.SetActive(false);

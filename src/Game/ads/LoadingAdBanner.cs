@@ -89,7 +89,7 @@ public class LoadingAdBanner : Behaviour
         var panel = UiKit.Element("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 260));
         UiKit.Picture(panel, "panel", sliced: true);
         UiKit.Picture(UiKit.Element("Mark", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(11 * 4, 12 * 4)), "ad_icon");
-        banner.loadingText = UiKit.Label(UiKit.Element("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 90)), banner.loadingTextString + "0", 3, UiKit.Gold);
+        banner.loadingText = UiKit.Label(UiKit.Element("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 90)), banner.loadingTextString + "0", TextSize.Small, UiKit.Gold);
         var cancel = UiKit.Button("Cancel", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(240, 56), "button_red", CancelCaption, out _);
         cancel.OnClick.AddListener(banner.CancelAd);
         banner.cancelButton = cancel.GameObject;

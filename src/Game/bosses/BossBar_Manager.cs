@@ -124,7 +124,7 @@ public class BossBar_Manager : Behaviour
     // --- the bar's pieces -----------------------------------------------------------------------------------------
 
     public const string Sheet = "ui/bossbar";
-    public static readonly Vector2 BarSize = new(560, 44);
+    public static readonly Vector2 BarSize = new(560, 48);
 
     /// <summary>Builds the bar (hidden) at the top centre of <paramref name="canvas"/>.</summary>
     public static BossBar_Manager Build(Transform canvas)
@@ -146,7 +146,7 @@ public class BossBar_Manager : Behaviour
         Sliced(frame.GameObject.AddComponent<Image>(), sheet?.Get("bossbar_frame"));
 
         var name = UiKit.Element("Name", bar.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -2 * UiKit.Px), new Vector2(BarSize.X, 40));
-        manager.bossName = UiKit.Label(name, "", 3, UiKit.Gold);
+        manager.bossName = UiKit.Label(name, "", TextSize.Small, UiKit.Gold);
         bar.GameObject.SetActive(false);
         return manager;
     }

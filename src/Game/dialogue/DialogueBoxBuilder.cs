@@ -17,10 +17,10 @@ public static class DialogueBoxBuilder
 {
     public const string TypingSound = "typewriter";
     public const float TypingVolume = 0.3f;
-    public const int LineScale = 3;
+    public const TextSize LineSize = TextSize.Small;
     public const int Order = HudBuilder.MenuOrder - 2;
 
-    private static readonly Vector2 BoxSize = new(1040, 136);
+    private static readonly Vector2 BoxSize = new(1200, 136);
     private static readonly Vector2 ResponseSize = new(420, 56);
     private const float ResponseGap = 8f;
 
@@ -32,12 +32,12 @@ public static class DialogueBoxBuilder
         var box = UiKit.Element("Box", canvas.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), BoxSize);
         UiKit.Picture(box, "panel", sliced: true).RaycastTarget = false;
         var lineRect = UiKit.Element("Line", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), BoxSize - new Vector2(80, 40));
-        var line = UiKit.Label(lineRect, "", LineScale, UiKit.White, HorizontalAlignment.Left);
+        var line = UiKit.Label(lineRect, "", LineSize, UiKit.White, HorizontalAlignment.Left);
         line.VerticalAlignment = VerticalAlignment.Top;
         line.Wrap = true;
-        line.LineSpacing = 3;
+        line.LineSpacing = 2;
 
-        var marker = UiKit.Label(UiKit.Element("NextMarker", box.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-28, 16), new Vector2(40, 32)), "v", 3, UiKit.Gold);
+        var marker = UiKit.Label(UiKit.Element("NextMarker", box.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-28, 16), new Vector2(40, 32)), "v", TextSize.Small, UiKit.Gold);
 
         var responses = UiKit.Element("Responses", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(BoxSize.X / 2, 16 + BoxSize.Y + 12), new Vector2(ResponseSize.X, 0));
         responses.Pivot = new Vector2(1, 0);
@@ -80,7 +80,7 @@ public static class DialogueBoxBuilder
         button.TargetGraphic = image;
         var label = UiKit.Stretched("Label", root.Transform);
         label.AnchoredPosition = new Vector2(0, UiKit.Px / 2);
-        UiKit.Label(label, "", 2, UiKit.White);
+        UiKit.Label(label, "", TextSize.Small, UiKit.White);
     }
 }
 

@@ -160,7 +160,7 @@ public class ControlsPanel : Behaviour
         UiKit.Fill(root, new Color(0x14, 0x0f, 0x1c, 0xd0));
         var panel = UiKit.Element("Panel", root.Transform, Centre, Centre, Vector2.Zero, new Vector2(980, 700));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -46), new Vector2(900, 50)), Title, 5, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -46), new Vector2(900, 50)), Title, TextSize.Heading, UiKit.Gold);
         Header(panel.Transform, ActionHeader, -250, HorizontalAlignment.Left);
         Header(panel.Transform, KeyboardHeader, 60, HorizontalAlignment.Center);
         Header(panel.Transform, PadHeader, 300, HorizontalAlignment.Center);
@@ -174,20 +174,20 @@ public class ControlsPanel : Behaviour
         {
             var slot = ControlBindings.Slots[i];
             float y = FirstRow - i * RowStep;
-            UiKit.Label(UiKit.Element(slot.Caption, panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(-250, y), new Vector2(360, RowHeight)), slot.Caption, 2, UiKit.Bone, HorizontalAlignment.Left);
+            UiKit.Label(UiKit.Element(slot.Caption, panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(-250, y), new Vector2(360, RowHeight)), slot.Caption, TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
             var key = Cell(page, panel.Transform, slot, ControlBindings.Scheme.Keyboard, new Vector2(60, y));
             bool padRow = slot.Action != "Movement"; // the pad walks with its stick
             Selectable? pad = padRow ? Cell(page, panel.Transform, slot, ControlBindings.Scheme.Gamepad, new Vector2(300, y))
                 : FixedCell(panel.Transform, new Vector2(300, y));
             rows.Add((key, pad));
         }
-        page.message = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 104), new Vector2(920, 36)), Hint, 2, UiKit.White);
+        page.message = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 104), new Vector2(920, 36)), Hint, TextSize.Small, UiKit.White);
 
         var reset = UiKit.Button("Reset", panel.Transform, new Vector2(0.5f, 0), new Vector2(-150, 48), new Vector2(260, 52), "button_red", ResetCaption, out var resetLabel);
-        resetLabel.FontScale = 2;
+        UiKit.Size(resetLabel, TextSize.Small);
         reset.OnClick.AddListener(page.ResetBindings);
         var done = UiKit.Button("Back", panel.Transform, new Vector2(0.5f, 0), new Vector2(150, 48), new Vector2(260, 52), "button", BackCaption, out var doneLabel);
-        doneLabel.FontScale = 2;
+        UiKit.Size(doneLabel, TextSize.Small);
         done.OnClick.AddListener(back);
         Link(rows, reset, done);
         root.GameObject.AddComponent<CancelCloses>().close = () => { if (!page.IsListening) back(); };
@@ -198,12 +198,12 @@ public class ControlsPanel : Behaviour
     public Selectable? FirstCell => cells.Count > 0 ? cells[0].Cell : null;
 
     private static void Header(Transform panel, string text, float x, HorizontalAlignment align)
-        => UiKit.Label(UiKit.Element(text, panel, new Vector2(0.5f, 1), Centre, new Vector2(x, -92), new Vector2(align == HorizontalAlignment.Left ? 360 : 220, 36)), text, 2, UiKit.Gold, align);
+        => UiKit.Label(UiKit.Element(text, panel, new Vector2(0.5f, 1), Centre, new Vector2(x, -92), new Vector2(align == HorizontalAlignment.Left ? 360 : 220, 36)), text, TextSize.Small, UiKit.Gold, align);
 
     private static Button Cell(ControlsPanel page, Transform panel, ControlBindings.Slot slot, ControlBindings.Scheme scheme, Vector2 at)
     {
         var button = UiKit.Button(slot.Caption + " " + scheme, panel, new Vector2(0.5f, 1), at, new Vector2(220, RowHeight - 4), "button", "", out var label);
-        label.FontScale = 2;
+        UiKit.Size(label, TextSize.Small);
         int index = page.cells.Count;
         button.OnClick.AddListener(() => page.Listen(index));
         page.cells.Add((slot, scheme, label, button));
@@ -214,7 +214,7 @@ public class ControlsPanel : Behaviour
     private static Selectable? FixedCell(Transform panel, Vector2 at)
     {
         var rt = UiKit.Element("Stick", panel, new Vector2(0.5f, 1), Centre, at, new Vector2(220, RowHeight - 4));
-        UiKit.Label(rt, "STICK IZQ.", 2, UiKit.Bone);
+        UiKit.Label(rt, "STICK IZQ.", TextSize.Small, UiKit.Bone);
         return null;
     }
 

@@ -100,10 +100,10 @@ public static class MainMenuScene
 
     private static void TitleLines(Transform parent)
     {
-        var shadow = UiKit.Label(UiKit.Element("TitleShadow", parent, new Vector2(0.5f, 1), Centre, new Vector2(6, -136), new Vector2(1200, 120)), GameTitle, 12, UiKit.Outline);
+        var shadow = UiKit.Label(UiKit.Element("TitleShadow", parent, new Vector2(0.5f, 1), Centre, new Vector2(6, -136), new Vector2(1200, 120)), GameTitle, TextSize.Display, UiKit.Outline);
         shadow.RaycastTarget = false;
-        UiKit.Label(UiKit.Element("Title", parent, new Vector2(0.5f, 1), Centre, new Vector2(0, -130), new Vector2(1200, 120)), GameTitle, 12, UiKit.Gold);
-        UiKit.Label(UiKit.Element("Tagline", parent, new Vector2(0.5f, 1), Centre, new Vector2(0, -222), new Vector2(1000, 40)), Tagline, 3, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Title", parent, new Vector2(0.5f, 1), Centre, new Vector2(0, -130), new Vector2(1200, 120)), GameTitle, TextSize.Display, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Tagline", parent, new Vector2(0.5f, 1), Centre, new Vector2(0, -222), new Vector2(1000, 40)), Tagline, TextSize.Small, UiKit.Bone);
     }
 
     private static CanvasGroup LoadingPanel(Transform canvas)
@@ -111,7 +111,7 @@ public static class MainMenuScene
         var panel = UiKit.Stretched("Loading", canvas);
         UiKit.Fill(panel, UiKit.Night);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
-        UiKit.Label(UiKit.Element("Caption", panel.Transform, Centre, Centre, Vector2.Zero, new Vector2(800, 60)), LoadingCaption, 5, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Caption", panel.Transform, Centre, Centre, Vector2.Zero, new Vector2(800, 60)), LoadingCaption, TextSize.Heading, UiKit.Gold);
         panel.GameObject.SetActive(false);
         return group;
     }

@@ -30,13 +30,13 @@ public static class OptionsPanel
         UiKit.Fill(root, new Color(0x14, 0x0f, 0x1c, 0xb0));
         var panel = UiKit.Element("Panel", root.Transform, Centre, Centre, Vector2.Zero, new Vector2(880, 680));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(800, 56)), Title, 5, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(800, 56)), Title, TextSize.Heading, UiKit.Gold);
 
         var resolution = panel.GameObject.AddComponent<ResolutionManager>();
         var items = new List<Selectable>();
 
         var full = UiKit.Button("FullScreen", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, Top), new Vector2(RowWidth, RowHeight), "button", ResolutionManager.FullscreenCaption, out var fullLabel);
-        fullLabel.FontScale = 2;
+        UiKit.Size(fullLabel, TextSize.Small);
         resolution.fullscreenButtonText = fullLabel;
         full.OnClick.AddListener(resolution.ToggleFullscreen);
         items.Add(full);
@@ -74,10 +74,10 @@ public static class OptionsPanel
         items.Add(sliders.sfxSlider);
 
         var controlsButton = UiKit.Button("Controls", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, Top - 6 * Step), new Vector2(RowWidth, RowHeight), "button", ControlsCaption, out var controlsLabel);
-        controlsLabel.FontScale = 2;
+        UiKit.Size(controlsLabel, TextSize.Small);
         items.Add(controlsButton);
         // The ads row (network ads on or off, the privacy page) in the gap above the bottom buttons.
-        items.AddRange(Ads.AdsOptions.Build(panel.Transform, Top - 6 * Step - 56, RowWidth, 2).controls);
+        items.AddRange(Ads.AdsOptions.Build(panel.Transform, Top - 6 * Step - 56, RowWidth).controls);
         ControlsPanel? controls = null;
         controls = ControlsPanel.Build(canvas, () =>
         {
@@ -104,7 +104,7 @@ public static class OptionsPanel
         for (int i = 0; i < bottom.Length; i++)
         {
             var b = UiKit.Button(bottom[i].Caption, panel.Transform, new Vector2(0.5f, 0), new Vector2((i - 1) * 262, 56), new Vector2(244, RowHeight), bottom[i].Look, bottom[i].Caption, out var label);
-            label.FontScale = 2;
+            UiKit.Size(label, TextSize.Small);
             b.OnClick.AddListener(bottom[i].Click);
             row.Add(b);
         }
@@ -119,10 +119,10 @@ public static class OptionsPanel
     {
         var rt = UiKit.Element(caption, panel, new Vector2(0.5f, 1), Centre, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         var image = UiKit.Picture(rt, "button", sliced: true);
-        UiKit.Label(UiKit.Element("Caption", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 2), new Vector2(360, 40)), caption, 2, UiKit.Bone, HorizontalAlignment.Left);
-        value = UiKit.Label(UiKit.Element("Value", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-190, 2), new Vector2(260, 40)), "", 2, UiKit.White);
-        UiKit.Label(UiKit.Element("Less", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-340, 2), new Vector2(30, 40)), "<", 2, UiKit.Gold);
-        UiKit.Label(UiKit.Element("More", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-40, 2), new Vector2(30, 40)), ">", 2, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Caption", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 2), new Vector2(360, 40)), caption, TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
+        value = UiKit.Label(UiKit.Element("Value", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-190, 2), new Vector2(260, 40)), "", TextSize.Small, UiKit.White);
+        UiKit.Label(UiKit.Element("Less", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-340, 2), new Vector2(30, 40)), "<", TextSize.Small, UiKit.Gold);
+        UiKit.Label(UiKit.Element("More", rt.Transform, new Vector2(1, 0.5f), Centre, new Vector2(-40, 2), new Vector2(30, 40)), ">", TextSize.Small, UiKit.Gold);
         var choice = rt.GameObject.AddComponent<ChoiceButton>();
         choice.TargetGraphic = image;
         choice.previous = previous;

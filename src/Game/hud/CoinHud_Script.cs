@@ -25,8 +25,9 @@ public class CoinHud_Script : Behaviour
     public int coins, gems;
     public UiText? coinText, gemText;
     public Animator? anim;
-    /// <summary>Font scale of the counters; a number too wide for its box at this scale is drawn smaller.</summary>
-    public int counterScale = UiKit.TextPx;
+    /// <summary>Fonts of the counters, both drawn at one art pixel: a number too wide for its box in the first is
+    /// drawn in the narrower second (null is the default pixel font).</summary>
+    public Engine.Text.BitmapFont? counterFont, narrowCounterFont;
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
@@ -123,19 +124,16 @@ public class CoinHud_Script : Behaviour
     {
         if (text is null) return;
         text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.FontScale = FittingScale(text, counterScale);
+        text.Font = FittingFont(text, counterFont, narrowCounterFont);
     }
 
-    /// <summary>The largest scale up to <paramref name="largest"/> at which the text's line fits the width of its
-    /// box, so a long balance shrinks instead of running over the icon beside it (never below 1).</summary>
-    public static int FittingScale(UiText text, int largest)
+    /// <summary>The first font in which the text's line fits the width of its box at its scale, so a long balance
+    /// narrows instead of running over the icon beside it; the narrow one when neither fits.</summary>
+    public static Engine.Text.BitmapFont? FittingFont(UiText text, Engine.Text.BitmapFont? wide, Engine.Text.BitmapFont? narrow)
     {
-        var font = text.ActiveFont;
-        if (font is null) return largest;
+        var font = wide ?? Engine.Text.BitmapFont.Default;
+        if (font is null || narrow is null) return wide;
         float room = text.RectTransform.Rect.Width;
-        int width = font.MeasureLine(text.Value);
-        int scale = Math.Max(1, largest);
-        while (scale > 1 && width * scale > room) scale--;
-        return scale;
+        return font.MeasureLine(text.Value) * Math.Max(1, text.FontScale) <= room ? wide : narrow;
     }
 }

@@ -33,10 +33,10 @@ public static class MenuBuilders
         manager.popUp = popUp.GameObject;
         manager.popUpRealPanel = panel.Transform;
         manager.ogScale = Vector2.One;
-        manager.title = UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(640, 48)), "", 4, UiKit.Gold);
-        var msg = UiKit.Label(UiKit.Element("Message", panel.Transform, Centre, Centre, new Vector2(0, 16), new Vector2(620, 120)), "", 2, UiKit.White);
+        manager.title = UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(640, 48)), "", TextSize.Body, UiKit.Gold);
+        var msg = UiKit.Label(UiKit.Element("Message", panel.Transform, Centre, Centre, new Vector2(0, 16), new Vector2(640, 156)), "", TextSize.Small, UiKit.White);
         msg.Wrap = true;
-        msg.LineSpacing = 4;
+        msg.LineSpacing = 2;
         manager.message = msg;
 
         var button = UiKit.Element("Button", panel.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 64), new Vector2(320, 72));
@@ -48,9 +48,7 @@ public static class MenuBuilders
         manager.adButtonAppereance = Look(button.Transform, "Ad", "button_ad", true, manager);
 
         var close = UiKit.Element("Close", panel.Transform, new Vector2(1, 1), Centre, new Vector2(-6, -6), new Vector2(9 * UiKit.Px * 1.5f, 9 * UiKit.Px * 1.5f));
-        var closeImage = UiKit.Picture(close, "close");
-        manager.closeButton = close.GameObject.AddComponent<Button>();
-        manager.closeButton.TargetGraphic = closeImage;
+        manager.closeButton = UiKit.PictureButton(close, "close");
 
         popUp.GameObject.SetActive(false);
         return manager;
@@ -63,7 +61,7 @@ public static class MenuBuilders
         image.RaycastTarget = false;
         var labelRect = UiKit.Stretched("Label", look.Transform);
         labelRect.AnchoredPosition = new Vector2(ad ? 24 : 0, UiKit.Px / 2);
-        manager.buttonText.Add(UiKit.Label(labelRect, "", 3, UiKit.White));
+        manager.buttonText.Add(UiKit.Label(labelRect, "", TextSize.Small, UiKit.White));
         if (ad)
         {
             var icon = UiKit.Picture(UiKit.Element("AdMark", look.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 2), new Vector2(11 * 4, 12 * 4)), "ad_icon");
@@ -77,15 +75,15 @@ public static class MenuBuilders
     public static DeathMenu_Manager DeathMenu(Transform parent)
     {
         var canvas = UiKit.Canvas("DeathMenu", HudBuilder.MenuOrder, parent);
-        var panel = UiKit.Element("DeathPanel", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, DeathMenu_Manager.ParkedY), new Vector2(640, 400));
+        var panel = UiKit.Element("DeathPanel", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, DeathMenu_Manager.ParkedY), new Vector2(720, 400));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -56), new Vector2(600, 56)), DeathTitle, 5, new Color(0xef, 0x8a, 0x48));
-        var msg = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -120), new Vector2(580, 40)), DeathMessage, 2, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -56), new Vector2(600, 56)), DeathTitle, TextSize.Heading, new Color(0xef, 0x8a, 0x48));
+        var msg = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -120), new Vector2(660, 40)), DeathMessage, TextSize.Small, UiKit.Bone);
         msg.Wrap = true;
 
         var barBack = UiKit.Element("Bar", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -172), new Vector2(480, 24));
         UiKit.Picture(barBack, "bar_back", sliced: true);
-        var fillRect = UiKit.Element("Fill", barBack.Transform, Centre, Centre, Vector2.Zero, new Vector2(480 - 16, 24 - 12));
+        var fillRect = UiKit.Element("Fill", barBack.Transform, Centre, Centre, Vector2.Zero, new Vector2(480 - 16, UiKit.ArtSize("bar_fill").Y));
         var fill = UiKit.Picture(fillRect, "bar_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -103,7 +101,7 @@ public static class MenuBuilders
         manager.buttonToSelect = revive;
 
         var restart = UiKit.Button("Restart", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(260, 60), "button_red", RestartCaption, out var restartLabel);
-        restartLabel.FontScale = 2;
+        UiKit.Size(restartLabel, TextSize.Small);
         restart.OnClick.AddListener(manager.ReiniciarPartida);
 
         panel.GameObject.SetActive(false);
@@ -120,9 +118,9 @@ public static class MenuBuilders
         UiKit.Fill(menu, new Color(0x14, 0x0f, 0x1c, 0xb0));
         manager.menu = menu.GameObject;
 
-        var panel = UiKit.Element("Panel", menu.Transform, Centre, Centre, Vector2.Zero, new Vector2(560, 640));
+        var panel = UiKit.Element("Panel", menu.Transform, Centre, Centre, Vector2.Zero, new Vector2(680, 660));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(500, 56)), PauseTitle, 5, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -52), new Vector2(500, 56)), PauseTitle, TextSize.Heading, UiKit.Gold);
 
         var buttons = new (string Caption, string Look, Action Click)[]
         {
@@ -148,7 +146,7 @@ public static class MenuBuilders
         sliders.sfxSlider = VolumeSlider(panel.Transform, EffectsCaption, -530);
         made.Add(sliders.musicSlider);
         made.Add(sliders.sfxSlider);
-        made.AddRange(Ads.AdsOptions.Build(panel.Transform, -598).controls);
+        made.AddRange(Ads.AdsOptions.Build(panel.Transform, -610).controls);
         LinkVertically(made);
 
         menu.GameObject.SetActive(false);
@@ -158,15 +156,17 @@ public static class MenuBuilders
     public static Slider VolumeSlider(Transform panel, string caption, float y)
     {
         var row = UiKit.Element(caption, panel, new Vector2(0.5f, 1), Centre, new Vector2(0, y), new Vector2(460, 56));
-        UiKit.Label(UiKit.Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 40)), caption, 2, UiKit.Bone, HorizontalAlignment.Left);
+        UiKit.Label(UiKit.Element("Label", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 40)), caption, TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
         var track = UiKit.Element("Track", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(260, 28));
         var back = UiKit.Picture(track, "bar_back", sliced: true);
-        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(244, 12));
+        var fillArea = UiKit.Element("Fill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(244, UiKit.ArtSize("slider_fill").Y));
         var fill = UiKit.Picture(fillArea, "slider_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var handleArea = UiKit.Stretched("HandleArea", track.Transform);
-        var handle = UiKit.Element("Handle", handleArea.Transform, new Vector2(0, 0.5f), Centre, Vector2.Zero, new Vector2(7 * UiKit.Px, 9 * UiKit.Px));
+        // The slider stretches its handle over the track's height; the size here is what the picture adds to it.
+        var handleSize = UiKit.ArtSize("slider_handle");
+        var handle = UiKit.Element("Handle", handleArea.Transform, new Vector2(0, 0.5f), Centre, Vector2.Zero, new Vector2(handleSize.X, handleSize.Y - 28));
         UiKit.Picture(handle, "slider_handle");
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = back;
@@ -217,8 +217,8 @@ public static class MenuBuilders
         var level = coverCanvas.GameObject.AddComponent<LevelOverlayTransition>();
         level.overlayTrans = cardCover;
         level.background = cardImage;
-        level.worldText = UiKit.Label(UiKit.Element("World", card.Transform, Centre, Centre, new Vector2(0, 36), new Vector2(720, 60)), "", 5, UiKit.Gold);
-        level.floorText = UiKit.Label(UiKit.Element("Floor", card.Transform, Centre, Centre, new Vector2(0, -44), new Vector2(720, 44)), "", 3, UiKit.Bone);
+        level.worldText = UiKit.Label(UiKit.Element("World", card.Transform, Centre, Centre, new Vector2(0, 36), new Vector2(720, 60)), "", TextSize.Heading, UiKit.Gold);
+        level.floorText = UiKit.Label(UiKit.Element("Floor", card.Transform, Centre, Centre, new Vector2(0, -44), new Vector2(720, 44)), "", TextSize.Small, UiKit.Bone);
         level.worldText.GameObject.SetActive(false);
         level.floorText.GameObject.SetActive(false);
         card.GameObject.SetActive(false);

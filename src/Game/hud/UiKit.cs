@@ -84,6 +84,27 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>The size on the canvas of a sheet picture drawn at <paramref name="artPixels"/> art pixels per picture
+    /// pixel (zero when the sheet lacks it).</summary>
+    public static Vector2 ArtSize(string sprite, int artPixels = 1)
+    {
+        var s = Sprite(sprite);
+        return s is null ? Vector2.Zero : new Vector2(s.Rect.Width, s.Rect.Height) * (Px * artPixels);
+    }
+
+    /// <summary>A button showing a sheet picture at whole art pixels over a larger, invisible hit area.</summary>
+    public static Button PictureButton(RectTransform hitArea, string sprite, int artPixels = 1)
+    {
+        var hit = hitArea.GameObject.AddComponent<Image>();
+        hit.Color = Color.Transparent; // only catches the pointer
+        var look = Element("Picture", hitArea.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, ArtSize(sprite, artPixels));
+        var picture = Picture(look, sprite);
+        picture.RaycastTarget = false;
+        var button = hitArea.GameObject.AddComponent<Button>();
+        button.TargetGraphic = picture;
+        return button;
+    }
+
     /// <summary>A flat colour over the element.</summary>
     public static Image Fill(RectTransform rt, Color color)
     {
@@ -92,17 +113,34 @@ public static class UiKit
         return image;
     }
 
-    public static UiText Label(RectTransform rt, string value, int scale, Color color, HorizontalAlignment align = HorizontalAlignment.Center)
+    /// <summary>A text of the interface at one of its sizes.</summary>
+    public static UiText Label(RectTransform rt, string value, TextSize size, Color color, HorizontalAlignment align = HorizontalAlignment.Center)
     {
         var text = rt.GameObject.AddComponent<UiText>();
         text.Value = value;
-        text.FontScale = scale;
+        Size(text, size);
         text.Color = color;
         text.HorizontalAlignment = align;
         text.VerticalAlignment = VerticalAlignment.Middle;
         text.RaycastTarget = false;
         return text;
     }
+
+    /// <summary>Sets a text's font and scale to one of the interface's sizes.</summary>
+    public static void Size(UiText text, TextSize size)
+    {
+        bool small = size is TextSize.Small or TextSize.Heading;
+        text.Font = small ? ContentFolders.SmallFont : null;
+        text.FontScale = ArtPixels(size) * TextPx;
+    }
+
+    /// <summary>Art pixels per font pixel at a size.</summary>
+    public static int ArtPixels(TextSize size) => size switch
+    {
+        TextSize.Heading => 2,
+        TextSize.Display => 3,
+        _ => 1,
+    };
 
     /// <summary>A pixel button with a centred caption; clicks, Enter and the pad's south button press it.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string look, string caption, out UiText label)
@@ -113,7 +151,7 @@ public static class UiKit
         button.TargetGraphic = image;
         var inner = Stretched("Label", rt.Transform);
         inner.AnchoredPosition = new Vector2(0, Px / 2);
-        label = Label(inner, caption, 3, White);
+        label = Label(inner, caption, TextSize.Small, White);
         return button;
     }
 
@@ -125,4 +163,18 @@ public static class UiKit
         var es = new GameObject("EventSystem").AddComponent<EventSystem>();
         return es;
     }
+}
+
+/// <summary>The interface's text sizes; each draws a font pixel as a whole number of art pixels, so letters have
+/// the same chunky pixels as the world and the panels around them.</summary>
+public enum TextSize
+{
+    /// <summary>The small font at one art pixel: running text, captions, buttons, hints.</summary>
+    Small,
+    /// <summary>The pixel font at one art pixel: names, counters, panel titles.</summary>
+    Body,
+    /// <summary>The small font at two art pixels: the titles of menus and screens.</summary>
+    Heading,
+    /// <summary>The pixel font at three art pixels: the game's name on the title screen.</summary>
+    Display,
 }

@@ -15,7 +15,7 @@ public static class WalletBuilder
 {
     public const string Graph = "ui/wallet";
     public const float SoundVolume = SoundMix.Wallet;
-    /// <summary>Counter digits at one art pixel per font pixel (a very long balance shrinks to fit).</summary>
+    /// <summary>Counter digits at one art pixel per font pixel (a very long balance narrows to fit).</summary>
     public const int CounterScale = UiKit.TextPx;
 
     public static CoinHud_Script Build(Transform canvas)
@@ -23,7 +23,7 @@ public static class WalletBuilder
         var root = UiKit.Element("Wallet", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(256, 104));
         var effects = AudioSystem.Current.Mixer.FindGroup(AudioMixer.EffectsGroup);
         var wallet = root.GameObject.AddComponent<CoinHud_Script>();
-        wallet.counterScale = CounterScale;
+        wallet.narrowCounterFont = ContentFolders.SmallFont;
         wallet.coinText = Row(root.Transform, "Coins", "coin", 0);
         wallet.gemText = Row(root.Transform, "Gems", "gem", -52);
         wallet.CoinSound = Sound(root.GameObject, "Grab", effects);
@@ -38,9 +38,9 @@ public static class WalletBuilder
     {
         var row = UiKit.Element(name, parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(256, 48));
         UiKit.Picture(UiKit.Element("Back", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 48)), "panel", sliced: true);
-        UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(9 * UiKit.Px, 9 * UiKit.Px)), icon);
+        UiKit.Picture(UiKit.Element("Icon", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), UiKit.ArtSize(icon)), icon);
         var count = UiKit.Element("Count", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 2), new Vector2(192, 40));
-        return UiKit.Label(count, "0", CounterScale, UiKit.Gold, HorizontalAlignment.Right);
+        return UiKit.Label(count, "0", TextSize.Body, UiKit.Gold, HorizontalAlignment.Right);
     }
 
     private static AudioSource Sound(GameObject go, string clip, AudioMixerGroup? group)

@@ -46,11 +46,11 @@ public static class SelectorBuilder
         var card = UiKit.Element("Card", s.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -58), new Vector2(420, 96));
         s.Animator = card.GameObject.AddComponent<Animator>();
         s.Animator.ControllerName = Graph;
-        s.Name = UiKit.Label(UiKit.Element("Name", card.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -24), new Vector2(420, 48)), "", 4, UiKit.Gold);
+        s.Name = UiKit.Label(UiKit.Element("Name", card.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -24), new Vector2(420, 48)), "", TextSize.Body, UiKit.Gold);
         var cost = UiKit.Element("Cost", card.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 20), new Vector2(220, 40));
-        s.CostIcon = UiKit.Picture(UiKit.Element("Icon", cost.Transform, new Vector2(0, 0.5f), Centre, new Vector2(18, 0), new Vector2(36, 36)), currency);
+        s.CostIcon = UiKit.Picture(UiKit.Element("Icon", cost.Transform, new Vector2(0, 0.5f), Centre, new Vector2(18, 0), UiKit.ArtSize(currency)), currency);
         s.CostIcon.RaycastTarget = false;
-        s.Cost = UiKit.Label(UiKit.Element("Price", cost.Transform, Centre, Centre, new Vector2(20, 2), new Vector2(170, 40)), "", 3, UiKit.White, HorizontalAlignment.Left);
+        s.Cost = UiKit.Label(UiKit.Element("Price", cost.Transform, Centre, Centre, new Vector2(20, 2), new Vector2(170, 40)), "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
 
         s.Previous = ArrowButton(s.Root.Transform, "Previous", "arrow_left", new Vector2(0.5f, 1), new Vector2(-250, -62));
         s.Next = ArrowButton(s.Root.Transform, "Next", "arrow_right", new Vector2(0.5f, 1), new Vector2(250, -62));
@@ -77,10 +77,7 @@ public static class SelectorBuilder
     private static Button CloseButton(Transform parent)
     {
         var close = UiKit.Element("Close", parent, new Vector2(1, 1), Centre, new Vector2(-8, -8), new Vector2(9 * UiKit.Px * 1.5f, 9 * UiKit.Px * 1.5f));
-        var image = UiKit.Picture(close, "close");
-        var button = close.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
+        return UiKit.PictureButton(close, "close");
     }
 
     private static void Row(params Selectable[] items)
@@ -124,7 +121,7 @@ public static class SelectorBuilder
         var list = UiKit.Button("List", strip.Root.Transform, new Vector2(0, 1), new Vector2(110, 36), new Vector2(180, 48), "button", ListCaption, out var l1);
         var code = UiKit.Button("Code", strip.Root.Transform, new Vector2(0, 1), new Vector2(110, -20), new Vector2(180, 48), "button", CodeCaption, out var l2);
         var editor = UiKit.Button("Editor", strip.Root.Transform, new Vector2(1, 1), new Vector2(-120, 36), new Vector2(180, 48), "button", EditorCaption, out var l3);
-        foreach (var label in new[] { l1, l2, l3 }) label.FontScale = 2;
+        foreach (var label in new[] { l1, l2, l3 }) UiKit.Size(label, TextSize.Small);
         list.RectTransform.AnchoredPosition = new Vector2(120, -40);
         code.RectTransform.AnchoredPosition = new Vector2(120, -96);
         editor.RectTransform.AnchoredPosition = new Vector2(-120, -68);
@@ -165,7 +162,7 @@ public static class SelectorBuilder
         UiKit.Fill(panel, new Color(0x14, 0x0f, 0x1c, 0xd0));
         var frame = UiKit.Element("Frame", panel.Transform, Centre, Centre, Vector2.Zero, new Vector2(1256, 700));
         UiKit.Picture(frame, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -36), new Vector2(600, 48)), ListTitle, 4, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -36), new Vector2(600, 48)), ListTitle, TextSize.Body, UiKit.Gold);
         var viewport = UiKit.Element("Viewport", frame.Transform, new Vector2(0.5f, 0.5f), Centre, new Vector2(0, -24), new Vector2(1200, 600));
         viewport.GameObject.AddComponent<RectMask>();
         UiKit.Fill(viewport, new Color(0, 0, 0, 0));
@@ -199,7 +196,7 @@ public static class SelectorBuilder
         var picture = UiKit.Element("Picture", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(12 * 16, 12 * 16));
         cell.skinImage = UiKit.Fill(picture, Color.White);
         cell.skinImage.RaycastTarget = false;
-        cell.skinName = UiKit.Label(UiKit.Element("Name", rt.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 34), new Vector2(260, 36)), "", 2, UiKit.White);
+        cell.skinName = UiKit.Label(UiKit.Element("Name", rt.Transform, new Vector2(0.5f, 0), Centre, new Vector2(0, 34), new Vector2(260, 36)), "", TextSize.Small, UiKit.White);
         button.OnClick.AddListener(cell.SelectSkin);
         rt.GameObject.SetActive(false);
         return cell;
@@ -211,7 +208,7 @@ public static class SelectorBuilder
         UiKit.Fill(panel, new Color(0x14, 0x0f, 0x1c, 0xb0));
         var frame = UiKit.Element("Frame", panel.Transform, Centre, Centre, new Vector2(0, 60), new Vector2(720, 340));
         UiKit.Picture(frame, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -48), new Vector2(640, 48)), CodeTitle, 4, UiKit.Gold);
+        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -48), new Vector2(640, 48)), CodeTitle, TextSize.Body, UiKit.Gold);
 
         var fieldRt = UiKit.Element("Field", frame.Transform, Centre, Centre, new Vector2(0, 10), new Vector2(560, 64));
         UiKit.Picture(fieldRt, "bar_back", sliced: true);
@@ -219,10 +216,10 @@ public static class SelectorBuilder
         field.CharacterLimit = 32;
         var textRt = UiKit.Stretched("Text", fieldRt.Transform);
         textRt.SizeDelta = new Vector2(-32, 0);
-        field.TextComponent = UiKit.Label(textRt, "", 3, UiKit.White, HorizontalAlignment.Left);
+        field.TextComponent = UiKit.Label(textRt, "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
         var hintRt = UiKit.Stretched("Placeholder", fieldRt.Transform);
         hintRt.SizeDelta = new Vector2(-32, 0);
-        field.Placeholder = UiKit.Label(hintRt, CodeHint, 2, new Color(0x6f, 0x66, 0x85), HorizontalAlignment.Left);
+        field.Placeholder = UiKit.Label(hintRt, CodeHint, TextSize.Small, new Color(0x6f, 0x66, 0x85), HorizontalAlignment.Left);
         field.CaretColor = UiKit.Gold;
 
         var redeem = UiKit.Button("Redeem", frame.Transform, new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(320, 72), "button_ad", RedeemCaption, out var label);
@@ -236,7 +233,7 @@ public static class SelectorBuilder
 
         var loading = UiKit.Stretched("Loading", panel.Transform);
         UiKit.Fill(loading, new Color(0x14, 0x0f, 0x1c, 0xe0));
-        UiKit.Label(UiKit.Element("Text", loading.Transform, Centre, Centre, Vector2.Zero, new Vector2(700, 60)), Loading, 3, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Text", loading.Transform, Centre, Centre, Vector2.Zero, new Vector2(700, 60)), Loading, TextSize.Small, UiKit.Bone);
         loading.GameObject.SetActive(false);
 
         manager.skinCodePanel = panel.GameObject;
@@ -265,9 +262,9 @@ public static class SelectorBuilder
         manager.cameraFollowPoint = camera.FollowTarget;
         manager.pets = EquipmentCatalog.Pets.Select(p => new PetManager.Pet { petBase = p }).ToArray();
 
-        // The card grows a line for the pet's description and a picture of it on the left.
-        strip.Root.SizeDelta = StripSize + new Vector2(0, 44);
-        var info = UiKit.Label(UiKit.Element("Info", strip.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -124), new Vector2(640, 32)), "", 2, UiKit.Bone);
+        // The card grows two lines for the pet's description and a picture of it on the left.
+        strip.Root.SizeDelta = StripSize + new Vector2(0, 92);
+        var info = UiKit.Label(UiKit.Element("Info", strip.Root.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -150), new Vector2(680, 80)), "", TextSize.Small, UiKit.Bone);
         info.Wrap = true;
         manager.petInfoUI = info;
         var icon = UiKit.Element("Picture", strip.Root.Transform, new Vector2(0, 1), Centre, new Vector2(110, -74), new Vector2(96, 96));

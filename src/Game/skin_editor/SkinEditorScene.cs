@@ -31,7 +31,7 @@ public static class SkinEditorScene
     public static readonly Vector2 GridOrigin = new(-4.5f, -5f);
     private const float PanelLeft = 60f; // from the middle of the screen
     private const float PaletteSize = 256f;
-    private const int LabelScale = 2;
+    private const TextSize LabelSize = TextSize.Small;
 
     public static readonly Color Background = new(0x21, 0x1a, 0x2e);
     private static readonly Color PanelColor = new(0x14, 0x0f, 0x1c, 0xe0);
@@ -73,6 +73,7 @@ public static class SkinEditorScene
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.MatchWidthOrHeight = 1f; // the camera also fits the height, so the panel stays beside the grid
+        canvas.PixelArtUnits = UiKit.Px;
 
         var gridFocus = new GameObject("GridFocus", canvas.Transform);
         var focusRect = RectTransform.Of(gridFocus);
@@ -83,7 +84,7 @@ public static class SkinEditorScene
         if (EventSystem.Current is { } es) es.FirstSelectedGameObject = gridFocus;
 
         var panel = Box("Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(PanelLeft - 20f, 20f), new Vector2(580f, 680f), PanelColor);
-        Label("Title", panel.Transform, new Vector2(20f, 626f), new Vector2(540f, 40f), Title, TitleColor, 3, HorizontalAlignment.Center);
+        Label("Title", panel.Transform, new Vector2(20f, 626f), new Vector2(540f, 40f), Title, TitleColor, TextSize.Body, HorizontalAlignment.Center);
 
         BuildPalette(panel.Transform, new Vector2(20f, 350f));
 
@@ -96,8 +97,8 @@ public static class SkinEditorScene
         undoRedo.undoButton = IconButton(panel.Transform, new Vector2(20f, 286f), new Vector2(266f, 52f), UndoLabel, editorSheet?.Get("icon_undo"), () => { sounds.PlayUndo(); undoRedo.Undo(); });
         undoRedo.redoButton = IconButton(panel.Transform, new Vector2(296f, 286f), new Vector2(264f, 52f), RedoLabel, editorSheet?.Get("icon_redo"), () => { sounds.PlayUndo(); undoRedo.Redo(); });
 
-        Label("NameLabel", panel.Transform, new Vector2(20f, 222f), new Vector2(100f, 52f), NameLabel, TextColor, LabelScale, HorizontalAlignment.Left);
-        manager.skinNameInput = Field(panel.Transform, new Vector2(124f, 222f), new Vector2(260f, 52f), SkinEditorOptions.DefaultSkinName);
+        Label("NameLabel", panel.Transform, new Vector2(20f, 222f), new Vector2(112f, 52f), NameLabel, TextColor, LabelSize, HorizontalAlignment.Left);
+        manager.skinNameInput = Field(panel.Transform, new Vector2(140f, 222f), new Vector2(244f, 52f), SkinEditorOptions.DefaultSkinName);
         TextButton(panel.Transform, new Vector2(394f, 222f), new Vector2(166f, 52f), SaveLabel, () => { sounds.PlayButton(); options.SaveSkin(); });
         TextButton(panel.Transform, new Vector2(20f, 158f), new Vector2(540f, 52f), ExportLabel, () => { sounds.PlayButton(); options.ExportSkinToImage(); });
         options.loadSkinName = Field(panel.Transform, new Vector2(20f, 94f), new Vector2(364f, 52f), LoadPlaceholder);
@@ -185,9 +186,12 @@ public static class SkinEditorScene
 
         var selector = new GameObject("Selector", go.Transform);
         var selectorRect = RectTransform.Of(selector);
-        selectorRect.SizeDelta = new Vector2(PaletteSize / AtlasReader.ATLAS_SIZE + 6f, PaletteSize / AtlasReader.ATLAS_SIZE + 6f);
         var frame = selector.AddComponent<Image>();
         frame.Sprite = SpriteSheetCache.Of(Runtime.Current).Get(EditorSheet)?.Get("cursor");
+        // At one art pixel the cursor's open middle is exactly one palette cell.
+        selectorRect.SizeDelta = frame.Sprite is { } cursorSprite
+            ? new Vector2(cursorSprite.Rect.Width, cursorSprite.Rect.Height) * UiKit.Px
+            : new Vector2(PaletteSize / AtlasReader.ATLAS_SIZE + 6f);
         frame.RaycastTarget = false;
         if (frame.Sprite is null) frame.Color = new Color(255, 255, 255, 120);
         picker.selector = selectorRect;
@@ -216,7 +220,7 @@ public static class SkinEditorScene
             var iconRect = RectTransform.Of(iconObject);
             iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
             iconRect.AnchoredPosition = new Vector2(30f, 0f);
-            iconRect.SizeDelta = new Vector2(36f, 36f);
+            iconRect.SizeDelta = new Vector2(icon.Rect.Width, icon.Rect.Height) * UiKit.Px;
             var image = iconObject.AddComponent<Image>();
             image.Sprite = icon;
             image.RaycastTarget = false;
@@ -229,7 +233,7 @@ public static class SkinEditorScene
         var go = Box(label, parent, Vector2.Zero, at, size, ButtonColor);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        var text = Label("Label", go.Transform, Vector2.Zero, size, label, TextColor, LabelScale, textLeft > 0 ? HorizontalAlignment.Left : HorizontalAlignment.Center);
+        var text = Label("Label", go.Transform, Vector2.Zero, size, label, TextColor, LabelSize, textLeft > 0 ? HorizontalAlignment.Left : HorizontalAlignment.Center);
         var textRect = RectTransform.Of(text.GameObject);
         textRect.Stretch();
         textRect.SizeDelta = new Vector2(-textLeft, 0f);
@@ -242,9 +246,9 @@ public static class SkinEditorScene
         var go = Box("Field", parent, Vector2.Zero, at, size, FieldColor);
         var field = go.AddComponent<InputField>();
         field.CharacterLimit = 16;
-        var text = Label("Text", go.Transform, Vector2.Zero, size, "", TextColor, LabelScale, HorizontalAlignment.Left);
+        var text = Label("Text", go.Transform, Vector2.Zero, size, "", TextColor, LabelSize, HorizontalAlignment.Left);
         Inset(text);
-        var hint = Label("Placeholder", go.Transform, Vector2.Zero, size, placeholder, new Color(0x6f, 0x66, 0x85), LabelScale, HorizontalAlignment.Left);
+        var hint = Label("Placeholder", go.Transform, Vector2.Zero, size, placeholder, new Color(0x6f, 0x66, 0x85), LabelSize, HorizontalAlignment.Left);
         Inset(hint);
         field.TextComponent = text;
         field.Placeholder = hint;
@@ -280,14 +284,14 @@ public static class SkinEditorScene
         return rect;
     }
 
-    private static UiText Label(string name, Transform parent, Vector2 at, Vector2 size, string value, Color color, int scale, HorizontalAlignment align)
+    private static UiText Label(string name, Transform parent, Vector2 at, Vector2 size, string value, Color color, TextSize textSize, HorizontalAlignment align)
     {
         var go = new GameObject(name, parent);
         Place(go, at, size);
         var text = go.AddComponent<UiText>();
         text.Value = value;
         text.Color = color;
-        text.FontScale = scale;
+        UiKit.Size(text, textSize);
         text.HorizontalAlignment = align;
         text.VerticalAlignment = VerticalAlignment.Middle;
         text.RaycastTarget = false;

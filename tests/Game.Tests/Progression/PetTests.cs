@@ -70,6 +70,37 @@ public class PetTests
     }
 
     [Fact]
+    public void Leaving_the_selector_without_choosing_puts_back_the_pet_the_knight_had()
+    {
+        using var rig = new SelectorRig(gems: 1000);
+        var m = rig.Pets;
+        var p = rig.Player;
+
+        // No pet yet: browsing shows the owl beside the knight, leaving takes it away again.
+        m.StartUI();
+        m.ChangePet(3);
+        Assert.Equal(m.allPets[3].petBase.petData, p.petAnimator!.GetInteger("Data"));
+        m.CloseUI();
+        rig.H.Step(2);
+        Assert.Equal(PetManager.NoPetData, p.petAnimator.GetInteger("Data"));
+        Assert.Null(p.SpritePet!.Sprite);
+        Assert.Equal(-1, m.currentPetIndex);
+
+        // With the fox equipped, a look at the slime ends with the fox back.
+        m.StartUI();
+        m.ChangePet(2);
+        m.UsePet();
+        m.UsePet();
+        m.StartUI();
+        m.ChangePet(1);
+        m.CloseUI();
+        rig.H.Step(2);
+        Assert.Equal(m.allPets[2].petBase.petData, p.petAnimator.GetInteger("Data"));
+        Assert.Equal(2, m.currentPetIndex);
+        Assert.Equal(2, PlayerPrefs.GetInt(StoredKeys.LastPetIndex));
+    }
+
+    [Fact]
     public void The_stored_pet_is_equipped_at_scene_start_and_a_stored_pet_not_owned_is_not()
     {
         using (var rig = new SelectorRig(beforeScene: () =>

@@ -197,7 +197,7 @@ public class FakeAdsManager : Behaviour
         UiKit.Picture(bar, "panel_dark", sliced: true);
         manager.icon = UiKit.Fill(UiKit.Element("Icon", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(96, 96)), Color.White);
         manager.icon.PreserveAspect = true;
-        manager.title = UiKit.Label(UiKit.Element("Title", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(760, 56)), "", 4, UiKit.Gold, Engine.Text.HorizontalAlignment.Left);
+        manager.title = UiKit.Label(UiKit.Element("Title", bar.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(760, 56)), "", TextSize.Body, UiKit.Gold, Engine.Text.HorizontalAlignment.Left);
         manager.downloadButton = UiKit.Button("Install", bar.Transform, new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(300, 64), "button_ad", "", out var caption);
         manager.buttonText = caption;
 
@@ -207,14 +207,14 @@ public class FakeAdsManager : Behaviour
         manager.endCard = card.GameObject;
         manager.fsIcon = UiKit.Fill(UiKit.Element("Icon", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(192, 192)), Color.White);
         manager.fsIcon.PreserveAspect = true;
-        manager.fsTitle = UiKit.Label(UiKit.Element("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 64)), "", 6, UiKit.Gold);
+        manager.fsTitle = UiKit.Label(UiKit.Element("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 64)), "", TextSize.Heading, UiKit.Gold);
         manager.fsDownloadButton = UiKit.Button("Install", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(420, 80), "button_ad", "", out var fsCaption);
         manager.fsButtonText = fsCaption;
         card.GameObject.SetActive(false);
 
         var badge = UiKit.Element("Badge", panel.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(176, 44));
         UiKit.Picture(badge, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Stretched("Text", badge.Transform), Network.NetworkAdScreen.AdBadge, 3, UiKit.Bone);
+        UiKit.Label(UiKit.Stretched("Text", badge.Transform), Network.NetworkAdScreen.AdBadge, TextSize.Small, UiKit.Bone);
 
         manager.skipButton = SkipButton.Build(panel.Transform);
         panel.GameObject.SetActive(false);

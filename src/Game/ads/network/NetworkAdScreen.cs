@@ -141,24 +141,24 @@ public class NetworkAdScreen : Behaviour
         // The title and its line on a dark band over the lower part of the picture.
         var band = UiKit.Element("Band", screen.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1280, 150));
         UiKit.Fill(band, new Color(0x14, 0x0f, 0x1c, 0xc8)).RaycastTarget = false;
-        ad.titleText = UiKit.Label(UiKit.Element("Title", band.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(1240, 56)), "", 6, UiKit.Gold);
-        ad.lineText = UiKit.Label(UiKit.Element("Line", band.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(1240, 40)), "", 3, UiKit.White);
+        ad.titleText = UiKit.Label(UiKit.Element("Title", band.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(1240, 56)), "", TextSize.Heading, UiKit.Gold);
+        ad.lineText = UiKit.Label(UiKit.Element("Line", band.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(1240, 40)), "", TextSize.Small, UiKit.White);
 
         var badge = UiKit.Element("Badge", screen.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(176, 44));
         UiKit.Picture(badge, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Stretched("Text", badge.Transform), AdBadge, 3, UiKit.Bone);
+        UiKit.Label(UiKit.Stretched("Text", badge.Transform), AdBadge, TextSize.Small, UiKit.Bone);
 
         var clock = UiKit.Element("Countdown", screen.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 64));
         UiKit.Picture(clock, "panel_dark", sliced: true);
-        ad.countdownText = UiKit.Label(UiKit.Stretched("Seconds", clock.Transform), "", 4, UiKit.Gold);
+        ad.countdownText = UiKit.Label(UiKit.Stretched("Seconds", clock.Transform), "", TextSize.Body, UiKit.Gold);
 
-        ad.hintText = UiKit.Label(UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(1100, 36)), "", 2, UiKit.White);
+        ad.hintText = UiKit.Label(UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(1100, 36)), "", TextSize.Small, UiKit.White);
 
         ad.closeButton = UiKit.Button("Close", screen.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 64), "button", CloseCaption, out var closeLabel);
         ad.closeLabel = closeLabel;
         ad.closeButton.OnClick.AddListener(ad.Close);
         ad.closeEarlyButton = UiKit.Button("CloseEarly", screen.Transform, new Vector2(1, 1), new Vector2(-250, -48), new Vector2(300, 52), "button_red", CloseEarlyCaption, out var earlyLabel);
-        earlyLabel.FontScale = 2;
+        UiKit.Size(earlyLabel, TextSize.Small);
         ad.closeEarlyButton.OnClick.AddListener(ad.CloseEarly);
         screen.GameObject.SetActive(false);
         return ad;

@@ -77,8 +77,8 @@ public static class CoinOffer
         offer.quantity = Coins;
         var panel = UiKit.Element("Panel", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 300));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(560, 48)), Title, 4, UiKit.Gold);
-        var message = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 60)), Message, 2, UiKit.White);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(560, 48)), Title, TextSize.Body, UiKit.Gold);
+        var message = UiKit.Label(UiKit.Element("Message", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 60)), Message, TextSize.Small, UiKit.White);
         message.Wrap = true;
         var watch = UiKit.Button("Watch", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(320, 64), "button_ad", WatchCaption, out _);
         watch.OnClick.AddListener(offer.ShowRewardedAd);
@@ -91,10 +91,10 @@ public static class CoinOffer
         window.GameObject.SetActive(false);
 
         // The button under the wallet.
-        var button = UiKit.Button("CoinOfferButton", hudCanvas, new Vector2(1, 1), new Vector2(-76, -140), new Vector2(120, 44), "button_ad", ButtonCaption, out var label);
-        label.FontScale = 2;
+        var button = UiKit.Button("CoinOfferButton", hudCanvas, new Vector2(1, 1), new Vector2(-76, -140), new Vector2(120, 52), "button_ad", ButtonCaption, out var label);
+        UiKit.Size(label, TextSize.Small);
         label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(14, UiKit.Px / 2);
-        var mark = UiKit.Picture(UiKit.Element("AdMark", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(11 * 3, 12 * 3)), "ad_icon");
+        var mark = UiKit.Picture(UiKit.Element("AdMark", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), UiKit.ArtSize("ad_icon")), "ad_icon");
         mark.RaycastTarget = false;
         var display = button.GameObject.AddComponent<AdDisplayButton>();
         display.adDisplay = mark.GameObject;

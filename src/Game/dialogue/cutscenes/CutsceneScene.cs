@@ -22,7 +22,7 @@ public static class CutsceneScene
     public const string Name = CutsceneCaller.CutsceneScene;
     /// <summary>Canvas units per picture pixel: a 96 × 56 picture is 768 × 448 on the 720-unit-tall canvas.</summary>
     public const int PicturePixel = 8;
-    public const int CaptionScale = 3;
+    public const TextSize CaptionText = TextSize.Small;
     public const string TypingSound = "typewriter";
     public const float TypingVolume = 0.35f, MusicVolume = Audio_Manager.DefaultMusicVolume;
     public static readonly Color Background = new(0x14, 0x0f, 0x1c);
@@ -74,7 +74,7 @@ public static class CutsceneScene
 
         var caption = UiKit.Element("Caption", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), CaptionCentre, CaptionSize);
         var captionGroup = caption.GameObject.AddComponent<CanvasGroup>();
-        var text = UiKit.Label(caption, "", CaptionScale, UiKit.White);
+        var text = UiKit.Label(caption, "", CaptionText, UiKit.White);
         text.Wrap = true;
         text.LineSpacing = 3;
         text.VerticalAlignment = VerticalAlignment.Top;

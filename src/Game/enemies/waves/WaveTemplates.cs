@@ -107,9 +107,9 @@ public sealed class WaveArenaData : Behaviour
         var back = UiKit.Picture(banner, "panel_dark", sliced: true);
         back.RaycastTarget = false;
         var title = UiKit.Element("WaveText", banner.Transform, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 60));
-        spawner.waveText = UiKit.Label(title, "", 6, UiKit.Gold);
+        spawner.waveText = UiKit.Label(title, "", TextSize.Heading, UiKit.Gold);
         var line = UiKit.Element("ArenaText", banner.Transform, new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 40));
-        spawner.arenaText = UiKit.Label(line, "", 3, UiKit.White);
+        spawner.arenaText = UiKit.Label(line, "", TextSize.Small, UiKit.White);
         banner.GameObject.SetActive(false);
     }
 }

@@ -19,6 +19,27 @@ public static class ContentFolders
         BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
     }
 
+    /// <summary>The small pixel font of running text and captions; the pixel font stands in (with a log line) when it
+    /// cannot be loaded, so texts stay readable.</summary>
+    public static BitmapFont? SmallFont
+    {
+        get
+        {
+            if (smallFontTried) return smallFont;
+            smallFontTried = true;
+            smallFont = BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.SmallFontPicture), ContentRoot.Resolve(ContentIntegrity.SmallFontMetrics));
+            if (smallFont is null)
+            {
+                Log.Warning($"The small font ({ContentIntegrity.SmallFontMetrics}) cannot be loaded; texts use the pixel font");
+                smallFont = BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+            }
+            return smallFont;
+        }
+    }
+
+    private static BitmapFont? smallFont;
+    private static bool smallFontTried;
+
     /// <summary>The current run's sprite sheet of that name (content folders set first).</summary>
     public static Engine.Rendering.SpriteSheet? Sheet(string name)
     {

@@ -21,8 +21,8 @@ public static class AchievementBannerBuilder
         var picture = UiKit.Element("Picture", banner.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(16 * 5, 16 * 5));
         manager.imageUI = UiKit.Fill(picture, Color.White);
         manager.imageUI.RaycastTarget = false;
-        UiKit.Label(UiKit.Element("Caption", banner.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -18), new Vector2(460, 28)), Caption, 2, UiKit.Gold, HorizontalAlignment.Left);
-        manager.nameUI = UiKit.Label(UiKit.Element("Name", banner.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, 24), new Vector2(460, 40)), "", 3, UiKit.White, HorizontalAlignment.Left);
+        UiKit.Label(UiKit.Element("Caption", banner.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -18), new Vector2(460, 28)), Caption, TextSize.Small, UiKit.Gold, HorizontalAlignment.Left);
+        manager.nameUI = UiKit.Label(UiKit.Element("Name", banner.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, 24), new Vector2(460, 40)), "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
         manager.achievementPanel = banner;
         manager.upYpos = HiddenY;
         manager.downYpos = ShownY;

@@ -105,8 +105,8 @@ public class AchievementListView : Behaviour, ICancelHandler
         int rows = Math.Max(1, (view.list.achievements.Length + Columns - 1) / Columns);
         var frame = UiKit.Element("Frame", root.Transform, centre, centre, Vector2.Zero, new Vector2(Columns * Cell + 120, rows * Cell + 330));
         UiKit.Picture(frame, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), centre, new Vector2(0, -48), new Vector2(600, 52)), Title, 4, UiKit.Gold);
-        view.countText = UiKit.Label(UiKit.Element("Count", frame.Transform, new Vector2(0.5f, 1), centre, new Vector2(0, -92), new Vector2(600, 28)), "", 2, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Title", frame.Transform, new Vector2(0.5f, 1), centre, new Vector2(0, -48), new Vector2(600, 52)), Title, TextSize.Body, UiKit.Gold);
+        view.countText = UiKit.Label(UiKit.Element("Count", frame.Transform, new Vector2(0.5f, 1), centre, new Vector2(0, -92), new Vector2(600, 28)), "", TextSize.Small, UiKit.Bone);
 
         var lockSprite = ProgressionArt.Get("lock");
         var buttons = new List<Button>();
@@ -132,12 +132,12 @@ public class AchievementListView : Behaviour, ICancelHandler
             buttons.Add(button);
         }
 
-        view.nameText = UiKit.Label(UiKit.Element("Name", frame.Transform, new Vector2(0.5f, 0), centre, new Vector2(0, 168), new Vector2(Columns * Cell, 40)), "", 3, UiKit.White);
-        var description = UiKit.Label(UiKit.Element("Description", frame.Transform, new Vector2(0.5f, 0), centre, new Vector2(0, 124), new Vector2(Columns * Cell, 32)), "", 2, UiKit.Bone);
+        view.nameText = UiKit.Label(UiKit.Element("Name", frame.Transform, new Vector2(0.5f, 0), centre, new Vector2(0, 168), new Vector2(Columns * Cell, 40)), "", TextSize.Small, UiKit.White);
+        var description = UiKit.Label(UiKit.Element("Description", frame.Transform, new Vector2(0.5f, 0), centre, new Vector2(0, 124), new Vector2(Columns * Cell, 40)), "", TextSize.Small, UiKit.Bone);
         description.Wrap = true;
         view.descriptionText = description;
         var close = UiKit.Button("Close", frame.Transform, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(260, 60), "button_red", CloseCaption, out var closeLabel);
-        closeLabel.FontScale = 2;
+        UiKit.Size(closeLabel, TextSize.Small);
         close.OnClick.AddListener(view.Close);
         view.closeButton = close;
         LinkGrid(buttons, close);

@@ -142,6 +142,7 @@ public class PetManager : Behaviour
     public void CloseUI()
     {
         isChangingSkin = false;
+        ShowEquippedPet();
         petSelectorHUD?.SetActive(false);
         if (Menu_Manager.Instance is { } menu) menu.cantPause = false;
         StopAllCoroutines();
@@ -149,6 +150,20 @@ public class PetManager : Behaviour
         if (virtualCamera is not null) virtualCamera.FollowTarget = cameraFollowPoint;
         EventSystem.Current?.SetSelectedGameObject(null);
     }
+
+    /// <summary>Browsing shows each pet beside the knight; leaving the selector puts back the one equipped, or none.</summary>
+    private void ShowEquippedPet()
+    {
+        if (playerController is null || !playerController) return;
+        var equipped = playerController.actualPet;
+        currentPetIndex = equipped is null ? -1 : allPets.FindIndex(p => p.petBase == equipped);
+        playerController.petAnimator?.SetInteger("Data", equipped?.petData ?? NoPetData);
+        if (playerController.SpritePet is { } sprite && sprite) sprite.Sprite = equipped?.petIcon;
+        UpdateButtonsInteractability();
+    }
+
+    /// <summary>The pet animation's value for no pet at all.</summary>
+    public const int NoPetData = -1;
 
     private bool SelectorShown => petSelectorHUD is not null && petSelectorHUD.ActiveSelf;
 

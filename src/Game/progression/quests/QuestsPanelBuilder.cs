@@ -22,8 +22,8 @@ public static class QuestsPanelBuilder
         UiKit.Fill(root, new Color(0x14, 0x0f, 0x1c, 0x90));
         var panel = UiKit.Element("Frame", root.Transform, Centre, Centre, Vector2.Zero, new Vector2(900, 600));
         UiKit.Picture(panel, "panel_dark", sliced: true);
-        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -50), new Vector2(800, 52)), Title, 4, UiKit.Gold);
-        var clock = UiKit.Label(UiKit.Element("HoursLeft", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -96), new Vector2(800, 28)), "", 2, UiKit.Bone);
+        UiKit.Label(UiKit.Element("Title", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -50), new Vector2(800, 52)), Title, TextSize.Body, UiKit.Gold);
+        var clock = UiKit.Label(UiKit.Element("HoursLeft", panel.Transform, new Vector2(0.5f, 1), Centre, new Vector2(0, -96), new Vector2(800, 28)), "", TextSize.Small, UiKit.Bone);
         var hours = clock.GameObject.AddComponent<HoursLeft>();
         hours.text = clock;
         hours.messageBeforeTime = TimeMessage;
@@ -37,7 +37,7 @@ public static class QuestsPanelBuilder
         }
 
         var close = UiKit.Button("Close", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(260, 60), "button_red", CloseCaption, out var closeLabel);
-        closeLabel.FontScale = 2;
+        UiKit.Size(closeLabel, TextSize.Small);
         close.OnClick.AddListener(manager.CloseDailyQuests);
         manager.closeButton = close;
 
@@ -66,7 +66,7 @@ public static class QuestsPanelBuilder
         check.RaycastTarget = false;
         ui.check = checkRt.GameObject;
 
-        ui.description = UiKit.Label(UiKit.Element("Description", rt.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(112, -16), new Vector2(460, 36)), "", 3, UiKit.White, HorizontalAlignment.Left);
+        ui.description = UiKit.Label(UiKit.Element("Description", rt.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(112, -16), new Vector2(460, 36)), "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
 
         var bar = UiKit.Element("Bar", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(112, 18), new Vector2(360, 28));
         UiKit.Picture(bar, "bar_back", sliced: true).RaycastTarget = false;
@@ -78,15 +78,15 @@ public static class QuestsPanelBuilder
         slider.Interactable = false;
         slider.Navigation = new Navigation { Mode = NavigationMode.None };
         ui.slider = slider;
-        ui.sliderProgress = UiKit.Label(UiKit.Element("Progress", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(484, 14), new Vector2(140, 36)), "", 2, UiKit.Bone, HorizontalAlignment.Left);
+        ui.sliderProgress = UiKit.Label(UiKit.Element("Progress", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(484, 14), new Vector2(140, 36)), "", TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
 
         var rewardIcon = UiKit.Element("RewardIcon", rt.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-150, -20), new Vector2(9 * 4, 9 * 4));
         ui.rewardIcon = UiKit.Fill(rewardIcon, Color.White);
         ui.rewardIcon.RaycastTarget = false;
-        ui.reward = UiKit.Label(UiKit.Element("Reward", rt.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -18), new Vector2(124, 40)), "", 3, UiKit.Gold, HorizontalAlignment.Right);
+        ui.reward = UiKit.Label(UiKit.Element("Reward", rt.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -18), new Vector2(124, 40)), "", TextSize.Small, UiKit.Gold, HorizontalAlignment.Right);
 
         var claim = UiKit.Button("Claim", rt.Transform, new Vector2(1, 0), new Vector2(-100, 36), new Vector2(176, 52), "button", ClaimCaption, out var label);
-        label.FontScale = 2;
+        UiKit.Size(label, TextSize.Small);
         claim.OnClick.AddListener(ui.Claim);
         ui.claimButton = claim;
         claim.GameObject.SetActive(false);

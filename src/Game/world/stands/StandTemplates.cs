@@ -159,7 +159,7 @@ public sealed class StandTemplates : ITemplateSource
 
         public static GameObject Build(string owner, bool shop, out Made parts)
         {
-            var rt = UiKit.Element("Panel " + owner, CanvasRoot(), Top, Top, new Vector2(0, -24), new Vector2(600, 190));
+            var rt = UiKit.Element("Panel " + owner, CanvasRoot(), Top, Top, new Vector2(0, -24), new Vector2(700, 250));
             UiKit.Picture(rt, "panel", sliced: true).RaycastTarget = false;
             var plate = UiKit.Element("Plate", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 6), new Vector2(112, 112));
             var background = UiKit.Picture(plate, "panel_dark", sliced: true);
@@ -174,21 +174,21 @@ public sealed class StandTemplates : ITemplateSource
             image.PreserveAspect = true;
             image.RaycastTarget = false;
 
-            var name = UiKit.Label(UiKit.Element("Name", rt.Transform, Top, Top, new Vector2(70, -14), new Vector2(420, 36)), "", 3, UiKit.Gold, HorizontalAlignment.Left);
-            var stat = UiKit.Label(UiKit.Element("Statistic", rt.Transform, Top, Top, new Vector2(70, -50), new Vector2(420, 24)), "", 2, UiKit.Bone, HorizontalAlignment.Left);
-            var descRt = UiKit.Element("Description", rt.Transform, Top, Top, new Vector2(70, -78), new Vector2(420, 60));
-            var desc = UiKit.Label(descRt, "", 2, UiKit.White, HorizontalAlignment.Left);
+            var name = UiKit.Label(UiKit.Element("Name", rt.Transform, Top, Top, new Vector2(66, -12), new Vector2(528, 40)), "", TextSize.Small, UiKit.Gold, HorizontalAlignment.Left);
+            var stat = UiKit.Label(UiKit.Element("Statistic", rt.Transform, Top, Top, new Vector2(66, -50), new Vector2(528, 36)), "", TextSize.Small, UiKit.Bone, HorizontalAlignment.Left);
+            var descRt = UiKit.Element("Description", rt.Transform, Top, Top, new Vector2(66, -86), new Vector2(528, 80));
+            var desc = UiKit.Label(descRt, "", TextSize.Small, UiKit.White, HorizontalAlignment.Left);
             desc.Wrap = true;
             desc.VerticalAlignment = VerticalAlignment.Top;
 
-            var costIcon = UiKit.Picture(UiKit.Element("CoinIcon", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(150, 14), new Vector2(28, 28)), "coin");
+            var costIcon = UiKit.Picture(UiKit.Element("CoinIcon", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(152, 50), UiKit.ArtSize("coin")), "coin");
             costIcon.RaycastTarget = false;
-            var cost = UiKit.Label(UiKit.Element("Cost", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(184, 12), new Vector2(90, 32)), "", 3, UiKit.Gold, HorizontalAlignment.Left);
+            var cost = UiKit.Label(UiKit.Element("Cost", rt.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(194, 52), new Vector2(160, 32)), "", TextSize.Small, UiKit.Gold, HorizontalAlignment.Left);
             // The action lines end in the key that does them (the touch buttons show their own icons).
-            var buy = UiKit.Label(UiKit.Element("Action", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-66, 44), new Vector2(300, 28)), shop ? "Gratis" : "Coger", 2, UiKit.White, HorizontalAlignment.Right);
-            UiKit.Label(UiKit.Element("ActionKey", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 44), new Vector2(44, 28)), "[E]", 2, UiKit.Gold, HorizontalAlignment.Right);
-            var second = UiKit.Element("Dismantle", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 14), new Vector2(340, 28));
-            UiKit.Label(second, "Desmontar (mitad del precio) [Q]", 2, UiKit.Bone, HorizontalAlignment.Right);
+            var buy = UiKit.Label(UiKit.Element("Action", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-66, 50), new Vector2(300, 32)), shop ? "Gratis" : "Coger", TextSize.Small, UiKit.White, HorizontalAlignment.Right);
+            UiKit.Label(UiKit.Element("ActionKey", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 50), new Vector2(44, 32)), "[E]", TextSize.Small, UiKit.Gold, HorizontalAlignment.Right);
+            var second = UiKit.Element("Dismantle", rt.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 14), new Vector2(528, 32));
+            UiKit.Label(second, "Desmontar (mitad del precio) [Q]", TextSize.Small, UiKit.Bone, HorizontalAlignment.Right);
 
             var motion = rt.GameObject.AddComponent<StandPanel>();
             motion.price = cost;
