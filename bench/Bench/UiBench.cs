@@ -10,7 +10,7 @@ using UiText = Engine.UI.Text;
 namespace Bench;
 
 /// <summary>Cost of the interface per frame on a menu-sized canvas (40 buttons with labels, a radial fill, a
-/// scrolling grid): drawing it, the event system's pointer hit testing and navigation, and wrapping a dialogue line.</summary>
+/// scrolling grid): drawing it (as submitted, and grouped by texture as the renderer does), the event system's pointer hit testing and navigation, and wrapping a dialogue line.</summary>
 [MemoryDiagnoser]
 public class UiBench
 {
@@ -27,6 +27,7 @@ public class UiBench
     private EventSystem events = null!;
     private readonly VirtualUiInput input = new();
     private readonly NullDraw draw = new();
+    private readonly TextureGroupingDraw2D grouping = new();
     private readonly TextLayout layout = new();
     private BitmapFont font = null!;
     private int frame;
@@ -78,6 +79,18 @@ public class UiBench
     {
         draw.Calls = 0;
         canvas.DrawOverlay(draw);
+        return draw.Calls;
+    }
+
+    /// <summary>The same canvas through the renderer's grouping by texture (the held draws, the overlap search and
+    /// the hand-on).</summary>
+    [Benchmark]
+    public int DrawCanvasGroupedByTexture()
+    {
+        draw.Calls = 0;
+        grouping.Begin(draw);
+        canvas.DrawOverlay(grouping);
+        grouping.Flush();
         return draw.Calls;
     }
 

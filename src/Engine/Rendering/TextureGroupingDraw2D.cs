@@ -15,6 +15,9 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
     /// <summary>Draws held at most before they are handed on regardless (bounds the overlap search).</summary>
     public const int MaxHeld = 4096;
 
+    /// <summary>Held draws compared at most when placing one draw (bounds the cost of a crowded screen).</summary>
+    public const int SearchBudget = 512;
+
     private struct Held
     {
         public Texture? Texture; // null: a flat fill
@@ -24,21 +27,40 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
         public float Rotation;
         public Vector2 Origin;
         public bool FlipX, FlipY;
-        public float Left, Top, Right, Bottom; // the pixels it may cover
-        public int Next;                      // the next draw of its group, -1 at the end
+    }
+
+    /// <summary>Where a held draw may paint and which draw of its group follows it; kept apart from the draw so the
+    /// overlap search reads a small, dense array.</summary>
+    private struct Box
+    {
+        public float Left, Top, Right, Bottom;
+        public int Next; // the next draw of its group, -1 at the end
     }
 
     private struct Group
     {
         public Texture? Texture;
-        public int First, Last;
+        public int First, Last;                // its draws, in order
+        public int FirstRun, LastRun;
         public float Left, Top, Right, Bottom; // every member inside
     }
 
+    /// <summary>Up to <see cref="RunLength"/> draws that joined a group one after another (mostly one element's
+    /// pieces: a label's letters), under one box, so the search skips them together.</summary>
+    private struct Run
+    {
+        public float Left, Top, Right, Bottom;
+        public int First, Count, Next;
+    }
+
+    private const int RunLength = 8;
+
     private IDraw2D target = null!;
     private Held[] held = new Held[256];
+    private Box[] boxes = new Box[256];
     private Group[] groups = new Group[16];
-    private int heldCount, groupCount;
+    private Run[] runs = new Run[64];
+    private int heldCount, groupCount, runCount;
     private RectangleF? clip;
     private RectangleF visible;
 
@@ -46,7 +68,7 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
     public void Begin(IDraw2D downstream)
     {
         target = downstream;
-        heldCount = groupCount = 0;
+        heldCount = groupCount = runCount = 0;
         clip = null;
         visible = Screen();
     }
@@ -81,14 +103,14 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
     public void Flush()
     {
         for (int g = 0; g < groupCount; g++)
-            for (int i = groups[g].First; i >= 0; i = held[i].Next)
+            for (int i = groups[g].First; i >= 0; i = boxes[i].Next)
             {
                 ref var h = ref held[i];
                 if (h.Texture is null) target.FillRectangle(h.Destination, h.Color, h.Rotation, h.Origin);
                 else target.DrawTexture(h.Texture, h.Source, h.Destination, h.Color, h.Rotation, h.Origin, h.FlipX, h.FlipY);
                 h.Texture = null; // lets go of the texture until the slot is used again
             }
-        heldCount = groupCount = 0;
+        heldCount = groupCount = runCount = 0;
     }
 
     private void Hold(Texture? texture, Rectangle source, RectangleF destination, Color color, float rotation, Vector2 origin,
@@ -97,7 +119,11 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
         Cover(destination, rotation, origin, out float left, out float top, out float right, out float bottom);
         if (!Overlaps(left, top, right, bottom, visible.Left, visible.Top, visible.Right, visible.Bottom)) return;
         if (heldCount == MaxHeld) Flush();
-        if (heldCount == held.Length) Array.Resize(ref held, held.Length * 2);
+        if (heldCount == held.Length)
+        {
+            Array.Resize(ref held, held.Length * 2);
+            Array.Resize(ref boxes, held.Length);
+        }
         int index = heldCount++;
         ref var h = ref held[index];
         h.Texture = texture;
@@ -108,50 +134,87 @@ internal sealed class TextureGroupingDraw2D : IDraw2D
         h.Origin = origin;
         h.FlipX = flipX;
         h.FlipY = flipY;
-        h.Next = -1;
-        h.Left = left; h.Top = top; h.Right = right; h.Bottom = bottom;
+        boxes[index] = new Box { Left = left, Top = top, Right = right, Bottom = bottom, Next = -1 };
         Join(index, GroupFor(texture, left, top, right, bottom));
     }
 
-    /// <summary>The earliest group this draw may join: above the highest group holding a draw it overlaps (or in that
-    /// group, when it has the same texture), then the first group of its texture from there, else a new last group.</summary>
+    /// <summary>
+    /// The lowest group of the draw's texture it may join: groups are walked from the last down, and the walk stops at
+    /// the first group holding a draw it overlaps (a group of its own texture whose box it touches also ends the walk,
+    /// as that group's own place: it may cover one of them). Groups of other textures are searched draw by draw up to
+    /// <see cref="SearchBudget"/> draws; past that the walk stops as if blocked, which costs batches but never the
+    /// picture. With no group of its texture above the stop, the draw opens a new last group.
+    /// </summary>
     private int GroupFor(Texture? texture, float left, float top, float right, float bottom)
     {
-        int lowest = 0;
+        int found = -1, budget = SearchBudget;
         for (int g = groupCount - 1; g >= 0; g--)
         {
             ref var group = ref groups[g];
-            if (!Overlaps(left, top, right, bottom, group.Left, group.Top, group.Right, group.Bottom)) continue;
-            if (!AnyOverlap(group.First, left, top, right, bottom)) continue;
-            lowest = ReferenceEquals(group.Texture, texture) ? g : g + 1;
-            break;
+            bool same = ReferenceEquals(group.Texture, texture);
+            if (!Overlaps(left, top, right, bottom, group.Left, group.Top, group.Right, group.Bottom))
+            {
+                if (same) found = g;
+                continue;
+            }
+            if (same) return g;
+            if (Blocks(group.FirstRun, left, top, right, bottom, ref budget)) break;
         }
-        for (int g = lowest; g < groupCount; g++)
-            if (ReferenceEquals(groups[g].Texture, texture)) return g;
+        if (found >= 0) return found;
         if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
-        groups[groupCount] = new Group { Texture = texture, First = -1, Last = -1, Left = left, Top = top, Right = right, Bottom = bottom };
+        groups[groupCount] = new Group
+        {
+            Texture = texture, First = -1, Last = -1, FirstRun = -1, LastRun = -1, Left = left, Top = top, Right = right, Bottom = bottom,
+        };
         return groupCount++;
     }
 
     private void Join(int index, int g)
     {
         ref var group = ref groups[g];
-        ref var h = ref held[index];
+        ref var h = ref boxes[index];
         if (group.First < 0) group.First = index;
-        else held[group.Last].Next = index;
+        else boxes[group.Last].Next = index;
         group.Last = index;
-        group.Left = MathF.Min(group.Left, h.Left);
-        group.Top = MathF.Min(group.Top, h.Top);
-        group.Right = MathF.Max(group.Right, h.Right);
-        group.Bottom = MathF.Max(group.Bottom, h.Bottom);
+        Grow(ref group.Left, ref group.Top, ref group.Right, ref group.Bottom, h);
+
+        if (group.LastRun < 0 || runs[group.LastRun].Count == RunLength)
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+            runs[runCount] = new Run { Left = h.Left, Top = h.Top, Right = h.Right, Bottom = h.Bottom, First = index, Next = -1 };
+            if (group.FirstRun < 0) group.FirstRun = runCount;
+            else runs[group.LastRun].Next = runCount;
+            group.LastRun = runCount++;
+        }
+        ref var run = ref runs[group.LastRun];
+        run.Count++;
+        Grow(ref run.Left, ref run.Top, ref run.Right, ref run.Bottom, h);
     }
 
-    private bool AnyOverlap(int first, float left, float top, float right, float bottom)
+    private static void Grow(ref float left, ref float top, ref float right, ref float bottom, in Box b)
     {
-        for (int i = first; i >= 0; i = held[i].Next)
+        left = MathF.Min(left, b.Left);
+        top = MathF.Min(top, b.Top);
+        right = MathF.Max(right, b.Right);
+        bottom = MathF.Max(bottom, b.Bottom);
+    }
+
+    /// <summary>True when a draw of the group (its runs from <paramref name="firstRun"/>) overlaps the box, or when the
+    /// search budget (a comparison each) runs out first.</summary>
+    private bool Blocks(int firstRun, float left, float top, float right, float bottom, ref int budget)
+    {
+        for (int r = firstRun; r >= 0; r = runs[r].Next)
         {
-            ref var h = ref held[i];
-            if (Overlaps(left, top, right, bottom, h.Left, h.Top, h.Right, h.Bottom)) return true;
+            ref var run = ref runs[r];
+            if (--budget < 0) return true;
+            if (!Overlaps(left, top, right, bottom, run.Left, run.Top, run.Right, run.Bottom)) continue;
+            int i = run.First;
+            for (int n = run.Count; n > 0; n--, i = boxes[i].Next)
+            {
+                if (--budget < 0) return true;
+                ref var h = ref boxes[i];
+                if (Overlaps(left, top, right, bottom, h.Left, h.Top, h.Right, h.Bottom)) return true;
+            }
         }
         return false;
     }

@@ -83,6 +83,37 @@ public class TextureGroupingTests
         Assert.Equal(segments.Length - 1, tap.Clips.Count);
     }
 
+    [Fact]
+    public void A_crowd_of_random_overlapping_draws_keeps_its_picture_and_batches_no_worse()
+    {
+        // Past the search budget and the held limit, with half-transparent colours so any swap of overlapping draws
+        // shows in the pixels.
+        var textures = Enumerable.Range(0, 5).Select(i => Picture("t" + i, 4, 10 + i)).ToArray();
+        var rng = new Random(7);
+        var draws = Enumerable.Range(0, 6000).Select(_ => (
+            Texture: rng.Next(6) is var t && t < 5 ? textures[t] : null,
+            Rect: new RectangleF(rng.Next(-20, 320), rng.Next(-20, 180), rng.Next(1, rng.Next(8) == 0 ? 120 : 16), rng.Next(1, 16)),
+            Color: new Color(rng.Next(256), rng.Next(256), rng.Next(256), rng.Next(40, 256)))).ToList();
+
+        (Tap, Texture) Draw(bool grouped)
+        {
+            var raster = new RasterDraw2D(320, 180, Color.Black);
+            var tap = new Tap(raster);
+            var grouping = new TextureGroupingDraw2D();
+            grouping.Begin(tap);
+            IDraw2D draw = grouped ? grouping : tap;
+            foreach (var (texture, rect, color) in draws)
+                if (texture is null) draw.FillRectangle(rect, color);
+                else draw.DrawTexture(texture, new Rectangle(0, 0, 4, 4), rect, color);
+            grouping.Flush();
+            return (tap, raster.Target);
+        }
+        var (inOrder, before) = Draw(false);
+        var (grouped, after) = Draw(true);
+        Assert.Equal(before.GetPixels(), after.GetPixels());
+        Assert.True(grouped.Batches < inOrder.Batches, $"{grouped.Batches} batches grouped, {inOrder.Batches} in order");
+    }
+
     private static Texture Picture(string name, int size, int seed)
     {
         var t = new Texture(size, size, name);
