@@ -73,6 +73,7 @@ public static class GameBoot
         MusicLibrary.RenderCacheFolder = CacheFolder.Resolve(AppFolderName, CacheDirVariable);
         // Collections in play are small and short (see Start); a full one never runs in the background mid-fight.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        fontAhead = Task.Run(() => BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics)));
         WarmUpMusic(scene);
         StartupTimes.Mark("options, log, settings");
 
@@ -172,6 +173,8 @@ public static class GameBoot
         catch (Exception e) { Log.Warning($"Music warm-up failed: {e.Message}"); }
     });
 
+    private static Task<BitmapFont?>? fontAhead;
+
     private static readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Completes <see cref="firstFrameShown"/> once the runtime's first frame has been drawn.</summary>
@@ -199,6 +202,9 @@ public static class GameBoot
         runtime.Scenes.SettleMemoryAfterLoad = true;
         ContentStartup.Prepare(runtime);
         StartupTimes.Mark("templates");
+        // The pixel font was read on a worker while the window opened (null when it cannot be: the folders' own load
+        // then reports it).
+        if (BitmapFont.Default is null && fontAhead is { } font) BitmapFont.Default = font.GetAwaiter().GetResult();
         ContentFolders.Use(runtime);
         StartupTimes.Mark("content folders, font");
         Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);

@@ -37,5 +37,7 @@ internal static class StartupTimes
                 Console.WriteLine(FormattableString.Invariant($"start-up: {stage} | {ms:0} ms | +{ms - last:0} ms | peak {peak:0} MiB | heap {heap:0} MiB"));
                 last = ms;
             }
+        Console.WriteLine(FormattableString.Invariant(
+            $"start-up collections: {GC.CollectionCount(0)} (full {GC.CollectionCount(2)}), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms"));
     }
 }
