@@ -27,16 +27,42 @@ public class BitmapFontTests
                 Assert.True(atlas.GetPixel(x, y) == shipped.GetPixel(x, y), $"atlas pixel ({x}, {y}) differs: rebuild with tools/FontBuilder");
     }
 
-    [Fact]
-    public void CoversPrintableAsciiLatin1AndTheSpanishMarks()
+    [Theory]
+    [InlineData("pixel")]
+    [InlineData("small")]
+    public void CoversPrintableAsciiLatin1AndTheSpanishMarks(string name)
     {
-        var font = FontFiles.Font;
+        var font = FontFiles.Named(name);
         var missing = new List<string>();
         for (int c = 0x20; c <= 0x7E; c++) if (!font.HasGlyph((char)c)) missing.Add($"U+{c:X4}");
         for (int c = 0xA0; c <= 0xFF; c++) if (!font.HasGlyph((char)c)) missing.Add($"U+{c:X4}");
         Assert.Empty(missing);
         Assert.True(font.HasGlyphs("¡¿ñÑáéíóúÁÉÍÓÚüÜç«»°…“”–"));
         Assert.False(font.HasGlyph('\u4E00'));
+    }
+
+    [Fact]
+    public void TheSmallFontHasEveryCharacterOfThePixelFont()
+    {
+        var small = FontMetrics.FromJson(File.ReadAllText(FontFiles.JsonOf("small")), out _)!.Glyphs.Select(g => g.Code).ToHashSet();
+        var pixel = FontMetrics.FromJson(File.ReadAllText(FontFiles.Json), out _)!.Glyphs.Select(g => g.Code);
+        Assert.Empty(pixel.Where(c => !small.Contains(c)).Select(c => $"U+{c:X4}"));
+    }
+
+    [Theory]
+    [InlineData("pixel", 12, 9, 11, 7)]
+    [InlineData("small", 10, 7, 9, 5)]
+    public void CapitalsAndDigitsStandOnTheBaselineAtTheFontsHeight(string name, int lineHeight, int baseline, int cellHeight, int capHeight)
+    {
+        var font = FontFiles.Named(name);
+        Assert.Equal((lineHeight, baseline, cellHeight), (font.LineHeight, font.Baseline, font.CellHeight));
+        foreach (char c in "ABEHMNZ0158")
+        {
+            Assert.True(font.TryGetGlyph(c, out var g));
+            var rows = Enumerable.Range(0, g.Source.Height)
+                .Where(y => Enumerable.Range(0, g.Source.Width).Any(x => font.Atlas.GetPixel(g.Source.X + x, g.Source.Y + y).A > 0)).ToArray();
+            Assert.True((rows.Min(), rows.Max()) == (baseline - capHeight, baseline - 1), $"'{c}' spans rows {rows.Min()}-{rows.Max()}");
+        }
     }
 
     [Theory]
