@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Engine.Audio.Synthesis;
 
 /// <summary>
@@ -91,18 +93,20 @@ public static class Sequencer
         if (loopStart >= fade)
             for (int i = 0; i < fade; i++) { melL[loopStart - fade + i] = introEnd[2 * i]; melR[loopStart - fade + i] = introEnd[2 * i + 1]; }
 
+        // Straight to the clip's 16-bit samples: a float copy of the whole stereo track would double what a render
+        // holds at its peak.
         float gain = track.Volume;
-        var pcm = new float[end * 2];
+        var pcm = new byte[end * 4];
         float peak = 0;
         for (int i = 0; i < end; i++)
         {
             float l = (melL[i] + kitL[i]) * gain, r = (melR[i] + kitR[i]) * gain;
             peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
-            pcm[2 * i] = Math.Clamp(l, -1f, 1f);
-            pcm[2 * i + 1] = Math.Clamp(r, -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(4 * i, 2), AudioClip.FloatToPcm(Math.Clamp(l, -1f, 1f)));
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(4 * i + 2, 2), AudioClip.FloatToPcm(Math.Clamp(r, -1f, 1f)));
         }
         if (peak > 1f) problems.Add($"{name}: the mix peaks at {peak:0.00} and is clipped; lower the volumes");
-        var clip = AudioClip.Create(name, pcm, 2, rate);
+        var clip = AudioClip.FromPcmBytes(name, pcm, 2, rate);
         clip.LoopStartFrame = loopStart;
         return clip;
     }
