@@ -16,7 +16,7 @@ public static class SpeedTable
 
     public static void Run(bool startup)
     {
-        Console.WriteLine("crowd | median ms | p99 ms | max ms | B/frame all | B/frame ours | GCs | longest GC pause ms");
+        Console.WriteLine("crowd | median ms | p99 ms | max ms | B/frame all | B/frame ours | GCs | longest GC pause ms | bare physics step ms | frame ÷ step");
         double median100 = 0;
         var medians = new Dictionary<int, double>();
         foreach (int count in new[] { 50, 100, 200, 400 })
@@ -46,14 +46,33 @@ public static class SpeedTable
             long ours = all - (physics.LibraryAllocatedBytes - library);
             Array.Sort(times);
             double median = times[Measured / 2];
+            int collections = GC.CollectionCount(0) - gcs;
+            double step = BarePhysicsStep(physics, host.FrameSeconds);
             medians[count] = median;
             if (count == 100) median100 = median;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{count} | {median:0.000} | {times[(int)(Measured * 0.99)]:0.000} | {times[^1]:0.000} | {all / (double)Measured:0} | {ours / (double)Measured:0} | {GC.CollectionCount(0) - gcs} | {longestPause:0.00}"));
+                $"{count} | {median:0.000} | {times[(int)(Measured * 0.99)]:0.000} | {times[^1]:0.000} | {all / (double)Measured:0} | {ours / (double)Measured:0} | {collections} | {longestPause:0.00} | {step:0.000} | {median / step:0.00}"));
         }
         foreach (var (count, median) in medians)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd {count}: {median / median100:0.00}× the 100 crowd's median for {count / 100.0:0.00}× the goblins"));
 
         if (startup) StartupTable.Run();
+    }
+
+    /// <summary>Median of the physics world's own step over the same bodies, without the game's logic: the floor
+    /// under the frame's cost. Measured after the frames, since it moves the crowd on without its brains.</summary>
+    private static double BarePhysicsStep(PhysicsWorld2D physics, float seconds)
+    {
+        const int Steps = 1000;
+        var times = new double[Steps];
+        var watch = new Stopwatch();
+        for (int i = 0; i < Steps; i++)
+        {
+            watch.Restart();
+            physics.Step(seconds);
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[Steps / 2];
     }
 }
