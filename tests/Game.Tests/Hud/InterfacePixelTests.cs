@@ -21,25 +21,10 @@ namespace Game.Tests.Hud;
 /// pixels, each text in one of the game's two pixel fonts and inside the box it is laid out in.</summary>
 public sealed class InterfacePixelTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-text-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
+    private readonly GameSceneHost scenes = new();
+    private HeadlessHost host => scenes.Host;
 
-    public InterfacePixelTests()
-    {
-        EnemyRoom.ForgetEarlierRooms();
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
-        host = new HeadlessHost(1f / 60f, 11);
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-    }
-
-    public void Dispose()
-    {
-        EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => scenes.Dispose();
 
     /// <summary>The scenes a player meets: the title, the level, the cutscenes and the skin editor.</summary>
     public static TheoryData<string> PlayerScenes() => new(SceneCatalog.Scenes.Take(4).Select(s => s.Name));
@@ -48,11 +33,9 @@ public sealed class InterfacePixelTests : IDisposable
     [MemberData(nameof(PlayerScenes))]
     public void Every_text_is_drawn_at_whole_art_pixels_and_fits_its_box(string scene)
     {
-        host.Runtime.Scenes.LoadNow(scene);
-        host.Step(3);
+        scenes.Load(scene);
         var problems = new List<string>();
-        var scenes = host.Runtime.Scenes;
-        var texts = scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects).SelectMany(r => r.GetComponentsInChildren<UiText>(includeInactive: true)).ToList();
+        var texts = scenes.All<UiText>();
         Assert.NotEmpty(texts);
         foreach (var text in texts) problems.AddRange(Check(text));
         Assert.True(problems.Count == 0, $"{problems.Count} texts of {scene}:\n" + string.Join("\n", problems));
@@ -62,11 +45,9 @@ public sealed class InterfacePixelTests : IDisposable
     [MemberData(nameof(PlayerScenes))]
     public void Every_picture_is_drawn_at_whole_art_pixels(string scene)
     {
-        host.Runtime.Scenes.LoadNow(scene);
-        host.Step(3);
-        var scenes = host.Runtime.Scenes;
+        scenes.Load(scene);
         var problems = new List<string>();
-        foreach (var image in scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects).SelectMany(r => r.GetComponentsInChildren<Image>(includeInactive: true)))
+        foreach (var image in scenes.All<Image>())
         {
             // Sliced panels keep whole borders by their slice scale; flat fills have no pixels to keep.
             if (image.ActiveSprite is not { } sprite || image.Type == ImageType.Sliced) continue;
@@ -110,13 +91,9 @@ public sealed class InterfacePixelTests : IDisposable
         Assert.NotEmpty(values);
 
         var (scene, path) = (slot[..slot.IndexOf(':')], slot[(slot.IndexOf(':') + 1)..]);
-        host.Runtime.Scenes.LoadNow(scene);
-        host.Step(3);
+        scenes.Load(scene);
         AchievementListView.Build(null); // opened from the title and the village, built when first opened
-        var scenes = host.Runtime.Scenes;
-        var text = scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects)
-            .SelectMany(r => r.GetComponentsInChildren<UiText>(includeInactive: true))
-            .FirstOrDefault(t => PathOf(t.GameObject) == path);
+        var text = scenes.All<UiText>().FirstOrDefault(t => PathOf(t.GameObject) == path);
         Assert.True(text is not null, $"no text at {path} in {scene}");
         var problems = new List<string>();
         foreach (var value in values)
@@ -130,8 +107,7 @@ public sealed class InterfacePixelTests : IDisposable
     [Fact]
     public void Every_pop_up_of_the_game_fits_its_panel()
     {
-        host.Runtime.Scenes.LoadNow("Ingame");
-        host.Step(3);
+        scenes.Load("Ingame");
         var popUps = PopUpManager.Instance!;
         const string code = "SIRCABALLERO";
         var shows = new List<Action>

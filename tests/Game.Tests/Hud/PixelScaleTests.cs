@@ -16,26 +16,15 @@ namespace Game.Tests.Hud;
 /// size; the wallet's pop jumps between whole scales and never rotates.</summary>
 public sealed class PixelScaleTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-px-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
+    private readonly GameSceneHost scenes = new();
+    private HeadlessHost host => scenes.Host;
 
-    public PixelScaleTests()
-    {
-        EnemyRoom.ForgetEarlierRooms();
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
-        Player_Controller.isSelecting = false;
-        host = new HeadlessHost(1f / 60f, 11);
-        host.LoadScene("Ingame", SceneCatalog.Scenes.First(s => s.Name == "Ingame").Build);
-        host.Step(2);
-    }
+    public PixelScaleTests() => scenes.Load("Ingame", frames: 2);
 
     public void Dispose()
     {
         Display.SetResolution(1280, 720, false);
-        EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+        scenes.Dispose();
     }
 
     [Theory]
