@@ -54,14 +54,9 @@ public class PetManager : Behaviour
     public Transform? cameraFollowPoint;
     public Selectable? firstButton;
 
-    private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
-    private bool subscribed, cancelPressed;
+    private readonly SelectorActions actions;
 
-    public PetManager()
-    {
-        onInteract = OnInteractStarted;
-        onCancel = OnCancelStarted;
-    }
+    public PetManager() => actions = new SelectorActions("Pet selector", OnInteract);
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
@@ -81,29 +76,9 @@ public class PetManager : Behaviour
         UpdateButtonsInteractability();
     }
 
-    public override void OnEnable()
-    {
-        if (subscribed || Player_Input.ControllerConfig is not { } config) return;
-        try
-        {
-            config.Player.Interact.Started += onInteract;
-            config.UI.Cancel.Started += onCancel;
-            subscribed = true;
-        }
-        catch (Exception e) { Log.Warning("Pet selector: the interact action cannot be reached: " + e.Message); }
-    }
+    public override void OnEnable() => actions.Subscribe();
 
-    public override void OnDisable()
-    {
-        if (!subscribed || Player_Input.ControllerConfig is not { } config) return;
-        try
-        {
-            config.Player.Interact.Started -= onInteract;
-            config.UI.Cancel.Started -= onCancel;
-        }
-        catch (Exception e) { Log.Warning("Pet selector: " + e.Message); }
-        subscribed = false;
-    }
+    public override void OnDisable() => actions.Unsubscribe();
 
     // --- stored choice -----------------------------------------------------------------------------------------
 
@@ -177,20 +152,16 @@ public class PetManager : Behaviour
         else if (x == 1f) { NextPet(); cooldownMoveTime = RepeatSeconds; }
     }
 
-    private void OnInteractStarted(InputAction.CallbackContext c)
+    private void OnInteract()
     {
         if (!SelectorShown || cooldownMoveTime >= 0) return;
         UsePet();
         cooldownMoveTime = RepeatSeconds;
     }
 
-    // Closed after this frame's input, so the same Escape press does not also reach the pause toggle.
-    private void OnCancelStarted(InputAction.CallbackContext c) => cancelPressed = true;
-
     public override void LateUpdate()
     {
-        if (!cancelPressed) return;
-        cancelPressed = false;
+        if (!actions.TakeCancel()) return;
         if (isChangingSkin && PopUpManager.Instance?.IsShowing != true) CloseUI();
     }
 

@@ -75,14 +75,9 @@ public class Skin_Manager : Behaviour
     /// <summary>The online skin service the code box uses; empty means the running skin downloader.</summary>
     public ISkinDownloads? downloads;
 
-    private readonly Action<InputAction.CallbackContext> onInteract, onCancel;
-    private bool subscribed, cancelPressed;
+    private readonly SelectorActions actions;
 
-    public Skin_Manager()
-    {
-        onInteract = OnInteractStarted;
-        onCancel = OnCancelStarted;
-    }
+    public Skin_Manager() => actions = new SelectorActions("Skin selector", OnInteract);
 
     public override void Awake()
     {
@@ -104,29 +99,9 @@ public class Skin_Manager : Behaviour
         UpdateButtonsInteractability();
     }
 
-    public override void OnEnable()
-    {
-        if (subscribed || Player_Input.ControllerConfig is not { } config) return;
-        try
-        {
-            config.Player.Interact.Started += onInteract;
-            config.UI.Cancel.Started += onCancel;
-            subscribed = true;
-        }
-        catch (Exception e) { Log.Warning("Skin selector: the interact action cannot be reached: " + e.Message); }
-    }
+    public override void OnEnable() => actions.Subscribe();
 
-    public override void OnDisable()
-    {
-        if (!subscribed || Player_Input.ControllerConfig is not { } config) return;
-        try
-        {
-            config.Player.Interact.Started -= onInteract;
-            config.UI.Cancel.Started -= onCancel;
-        }
-        catch (Exception e) { Log.Warning("Skin selector: " + e.Message); }
-        subscribed = false;
-    }
+    public override void OnDisable() => actions.Unsubscribe();
 
     // --- catalogue -----------------------------------------------------------------------------------------------
 
@@ -217,21 +192,16 @@ public class Skin_Manager : Behaviour
         else if (x == 1f) { NextSkin(); cooldownMoveTime = RepeatSeconds; }
     }
 
-    private void OnInteractStarted(InputAction.CallbackContext c)
+    private void OnInteract()
     {
         if (!SelectorTakesInput || cooldownMoveTime >= 0) return;
         UseSkin();
         cooldownMoveTime = RepeatSeconds;
     }
 
-    // Escape is also the pause key: the selector closes after this frame's input, so the pause toggle still sees
-    // pausing forbidden and the same press does not open the pause menu.
-    private void OnCancelStarted(InputAction.CallbackContext c) => cancelPressed = true;
-
     public override void LateUpdate()
     {
-        if (!cancelPressed) return;
-        cancelPressed = false;
+        if (!actions.TakeCancel()) return;
         if (!isChangingSkin) return;
         if (skinCodePanel is not null && skinCodePanel.ActiveSelf) { skinCodePanel.SetActive(false); return; }
         if (listPanel is not null && listPanel.ActiveSelf) { CloseSkinListPanel(); return; }
