@@ -213,15 +213,7 @@ public sealed class BossTemplates : ITemplateSource
 
     private static void Projectile(GameObject go, string frames, float gravity, bool turns)
     {
-        go.Tag = "Proyectil";
-        go.Layer = GameLayers.EnemyLayer;
-        var body = go.AddComponent<Rigidbody2D>();
-        body.GravityScale = gravity;
-        body.Mass = 1f;
-        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
-        var c = go.AddComponent<CircleCollider2D>();
-        c.Radius = 0.22f;
-        c.IsTrigger = true;
+        TemplateParts.ProjectileBody(go, "Proyectil", 0.22f, gravity);
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingOrder = TemplateParts.EffectOrder - 1;
         var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();

@@ -175,15 +175,7 @@ public sealed class EnemyTemplates : ITemplateSource
 
     private static void BuildProjectile(GameObject go, string tag, string frame, float gravity, bool turns)
     {
-        go.Tag = tag;
-        go.Layer = GameLayers.EnemyLayer;
-        var body = go.AddComponent<Rigidbody2D>();
-        body.GravityScale = gravity;
-        body.Mass = 1f;
-        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
-        var c = go.AddComponent<CircleCollider2D>();
-        c.Radius = 0.15f;
-        c.IsTrigger = true;
+        ProjectileBody(go, tag, 0.15f, gravity);
         Picture(go, Sheet(PropSheet)?.Get(frame), EffectOrder - 1);
         if (turns) go.AddComponent<ProyectileLook_Script>().velocidadRotacion = 12f;
     }

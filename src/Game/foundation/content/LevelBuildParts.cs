@@ -165,7 +165,8 @@ internal static class LevelColliders
         }
     }
 
-    private static GameObject Region(GameObject parent, string name, RectangleF bounds)
+    /// <summary>A trigger box over a stretch of the level (stairs, hazards), marked with its bounds.</summary>
+    internal static GameObject Region(GameObject parent, string name, RectangleF bounds)
     {
         var go = new GameObject(name, parent.Transform);
         go.Transform.Position = bounds.Center;

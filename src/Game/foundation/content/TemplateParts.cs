@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -17,6 +18,20 @@ public static class TemplateParts
         r.Sprite = sprite;
         r.SortingOrder = order;
         return r;
+    }
+
+    /// <summary>A thrown thing of enemies and bosses: a swept body with a trigger ball that hurts the knight.</summary>
+    public static void ProjectileBody(GameObject go, string tag, float radius, float gravity)
+    {
+        go.Tag = tag;
+        go.Layer = GameLayers.EnemyLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.GravityScale = gravity;
+        body.Mass = 1f;
+        body.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        var ball = go.AddComponent<CircleCollider2D>();
+        ball.Radius = radius;
+        ball.IsTrigger = true;
     }
 
     /// <summary>An empty child at a local position (a loot point, a hand, a probe).</summary>

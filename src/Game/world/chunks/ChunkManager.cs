@@ -257,18 +257,9 @@ public class ChunkManager : Behaviour
         foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard))) Region(parent, "Hazard", r).AddComponent<HazardZone>();
     }
 
+    // The grid here counts world cells up from the bottom: a rectangle's X, Y is its bottom-left cell.
     private static GameObject Region(Transform parent, string name, Rectangle cells)
-    {
-        // The grid here counts world cells up from the bottom: a rectangle's X, Y is its bottom-left cell.
-        var bounds = new RectangleF(cells.X, cells.Y, cells.Width, cells.Height);
-        var go = new GameObject(name, parent);
-        go.Transform.Position = bounds.Center;
-        go.AddComponent<TileRegion>().Bounds = bounds;
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(bounds.Width, bounds.Height);
-        box.IsTrigger = true;
-        return go;
-    }
+        => LevelColliders.Region(parent.GameObject, name, new RectangleF(cells.X, cells.Y, cells.Width, cells.Height));
 }
 
 /// <summary>The chunk template the streamed rooms use.</summary>
