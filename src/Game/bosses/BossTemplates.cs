@@ -279,11 +279,7 @@ public sealed class BossTemplates : ITemplateSource
 
     private static void Effect(GameObject go, string prefix, float fps, string? sound, string sheet = EffectsSheet)
     {
-        var r = go.AddComponent<SpriteRenderer>();
-        r.SortingOrder = TemplateParts.EffectOrder;
-        var fx = go.AddComponent<OneShotEffect>();
-        fx.frames = Sheet(sheet)?.GetSequence(prefix) ?? new List<Sprite>();
-        fx.fps = fps;
+        var fx = OneShotEffect.Build(go, sheet, prefix, fps, soundFile: null);
         if (sound is not null) fx.sound = Sound(sound);
     }
 
