@@ -73,7 +73,7 @@ public static class GameBoot
         MusicLibrary.RenderCacheFolder = CacheFolder.Resolve(AppFolderName, CacheDirVariable);
         // Collections in play are small and short (see Start); a full one never runs in the background mid-fight.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        fontAhead = Task.Run(() => BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics)));
+        fontsAhead = Task.Run(() => (ContentFolders.ReadPixelFont(), ContentFolders.ReadSmallFont()));
         WarmUpMusic(scene);
         StartupTimes.Mark("options, log, settings");
 
@@ -173,7 +173,7 @@ public static class GameBoot
         catch (Exception e) { Log.Warning($"Music warm-up failed: {e.Message}"); }
     });
 
-    private static Task<BitmapFont?>? fontAhead;
+    private static Task<(BitmapFont? Pixel, BitmapFont? Small)>? fontsAhead;
 
     private static readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -202,9 +202,12 @@ public static class GameBoot
         runtime.Scenes.SettleMemoryAfterLoad = true;
         ContentStartup.Prepare(runtime);
         StartupTimes.Mark("templates");
-        // The pixel font was read on a worker while the window opened (null when it cannot be: the folders' own load
-        // then reports it).
-        if (BitmapFont.Default is null && fontAhead is { } font) BitmapFont.Default = font.GetAwaiter().GetResult();
+        // Both fonts were read on a worker while the window opened.
+        if (fontsAhead is { } fonts)
+        {
+            var (pixel, small) = fonts.GetAwaiter().GetResult();
+            ContentFolders.UseFontsReadAhead(pixel, small);
+        }
         ContentFolders.Use(runtime);
         StartupTimes.Mark("content folders, font");
         Ads.Network.SimulatedAdNetwork.Of(runtime).Settings.ApplyOverrides(options.AdNetwork);

@@ -16,7 +16,25 @@ public static class ContentFolders
         sheets.Folder ??= ContentRoot.Resolve(Sprites);
         var graphs = AnimatorControllerCache.Of(runtime);
         graphs.Folder ??= ContentRoot.Resolve(Animations);
-        BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+        BitmapFont.Default ??= ReadPixelFont();
+    }
+
+    /// <summary>Reads the pixel font of names, counters and titles (null, logged by the reader, when damaged).</summary>
+    public static BitmapFont? ReadPixelFont() =>
+        BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+
+    /// <summary>Reads the small font of running text (null, logged by the reader, when damaged).</summary>
+    public static BitmapFont? ReadSmallFont() =>
+        BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.SmallFontPicture), ContentRoot.Resolve(ContentIntegrity.SmallFontMetrics));
+
+    /// <summary>Takes the fonts read ahead (on the start-up's worker while the window opens); one that could not be
+    /// read is tried again, and reported, where it is first needed.</summary>
+    public static void UseFontsReadAhead(BitmapFont? pixel, BitmapFont? small)
+    {
+        BitmapFont.Default ??= pixel;
+        if (small is null || smallFontTried) return;
+        smallFont = small;
+        smallFontTried = true;
     }
 
     /// <summary>The small pixel font of running text and captions; the pixel font stands in (with a log line) when it
@@ -27,11 +45,11 @@ public static class ContentFolders
         {
             if (smallFontTried) return smallFont;
             smallFontTried = true;
-            smallFont = BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.SmallFontPicture), ContentRoot.Resolve(ContentIntegrity.SmallFontMetrics));
+            smallFont = ReadSmallFont();
             if (smallFont is null)
             {
                 Log.Warning($"The small font ({ContentIntegrity.SmallFontMetrics}) cannot be loaded; texts use the pixel font");
-                smallFont = BitmapFont.Default ??= BitmapFont.Load(ContentRoot.Resolve(ContentIntegrity.PixelFontPicture), ContentRoot.Resolve(ContentIntegrity.PixelFontMetrics));
+                smallFont = BitmapFont.Default ??= ReadPixelFont();
             }
             return smallFont;
         }
