@@ -204,7 +204,7 @@ public class WaveSpawnerTests : IDisposable
         host.LoadScene("Waves", scene => IngameScene.Build(scene, "levels/wave_arena.tmj"));
         host.StepSeconds(10.5f);
         var real = GameObject.FindObjectOfType<EnemySpawner_Manager>()!;
-        Assert.Equal(WaveList.Load()!.Waves.Count, real.waves.Length);
+        Assert.Equal(WaveList.Load()!.AllWaves().Count, real.waves.Length);
         Assert.True(real.spawnPoints.Length >= 4);
         var enemies = GameObject.FindObjectsOfType<Enemy_Script>();
         Assert.NotEmpty(enemies);
