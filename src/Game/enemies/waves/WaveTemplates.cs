@@ -174,7 +174,8 @@ public sealed class WaveArenaData : Behaviour
         return points;
     }
 
-    /// <summary>The banner: a gold line over a dark band, with the countdown under it, hidden until a wave is done.</summary>
+    /// <summary>The banner (a gold line over a dark band, with the countdown under it, hidden until a wave is done), and
+    /// the wave counter and arrows to its enemies shown while a wave is on.</summary>
     private void BuildBanner(EnemySpawner_Manager spawner)
     {
         var canvas = UiKit.Canvas("WaveBanner", HudBuilder.HudOrder + 1, Transform);
@@ -186,5 +187,6 @@ public sealed class WaveArenaData : Behaviour
         var line = UiKit.Element("ArenaText", banner.Transform, new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 40));
         spawner.arenaText = UiKit.Label(line, "", TextSize.Small, UiKit.White);
         banner.GameObject.SetActive(false);
+        WaveArenaHud.Build(spawner, canvas);
     }
 }
