@@ -323,6 +323,8 @@ public class Skin_Manager : Behaviour
         skinCodePanel?.SetActive(true);
         if (skinCodeInput is not null)
         {
+            // Each code is typed afresh: the last one redeemed (or mistyped) is not kept in front of it.
+            skinCodeInput.Text = "";
             EventSystem.Current?.SetSelectedGameObject(skinCodeInput.GameObject);
             skinCodeInput.ActivateInputField();
         }
