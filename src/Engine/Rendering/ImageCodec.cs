@@ -72,6 +72,14 @@ public static class ImageCodec
     {
         width = height = 0;
         if (data is null || data.Length < 8) return false;
+        if (IsPng(data))
+        {
+            // The first chunk of every PNG is IHDR: width and height, four bytes each, most significant first.
+            if (data.Length < 24 || data[12] != 'I' || data[13] != 'H' || data[14] != 'D' || data[15] != 'R') return false;
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16));
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20));
+            return width > 0 && height > 0;
+        }
         try
         {
             using var stream = new MemoryStream(data, writable: false);
