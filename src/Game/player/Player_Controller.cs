@@ -433,7 +433,8 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {
-        if (isInvulnerable) return;
+        // The invincibility assist (accessibility options) turns every hit away, like the roll's invulnerability.
+        if (isInvulnerable || Accessibility.AccessibilityOptions.Invincible) return;
         if (!isKnockbacked)
         {
             currentHealth -= damage;
