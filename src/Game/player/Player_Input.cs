@@ -145,7 +145,7 @@ public class Player_Input : Behaviour
     {
         if (Busy || playerController is null) return;
         if (c.Performed && MouseOnInterface(c)) return;
-        if (c.Performed) playerController.shieldTimer = playerController.shieldThreshold;
+        if (c.Performed) playerController.ActivateShield();
         else if (c.Canceled) playerController.DeactivateShield();
     }
 
