@@ -30,32 +30,35 @@ def room(name, world, rows, doors=(), npcs=(), indoor=False, teaches="", streame
                       teaches=teaches, streamed=streamed, boss=boss))
 
 def arena(name, world, boss, next_room, floor, variant=0, achievement=None, enemies=""):
-    """A boss arena: an entry hall, gates either side of the fighting floor, the boss's spot and the exit."""
+    """A boss arena: an entry hall, gates either side of the fighting floor, the boss's spot and the exit.
+
+    The gates stand in doorways of wall that reach the top of the room, so no plank lets a knight over them. The low
+    planks are three tiles over the floor (a jump rises a little more than that), the high ones three over those:
+    somewhere to be when the boss slams the floor or charges along it."""
     plat = [
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W                              W     W",
+        "W       W         ==========           W     W",
+        "W       W                              W     W",
         "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W          ====                ====          W",
-        "W                                            W",
-        "W                                            W",
-        "W                 ==========                 W",
-        "W                                            W",
-        "W                                            W",
+        "W           =====              =====         W",
         "W                                            W",
         "W P     G B            C         S     G   D W",
         "##############################################",
         "##############################################",
     ]
     if variant == 1:
-        plat[6] = "W     ===                          ===        W"
-        plat[9] = "W            ====        ====                W"
+        plat[8] = "W       W  ====                ====     W     W"
+        plat[11] = "W               =====    =====               W"
     if variant == 2:
-        plat[6] = "W                  ========                  W"
-        plat[10] = "W        ===                      ===         W"
-        plat[9] = "W                                            W"
+        plat[8] = "W       W          ========              W     W"
+        plat[11] = "W          ====       ====       ====         W"
     door = {"to": next_room, "floor": floor}
     if achievement: door["achievement"] = achievement
     room(name, world, plat, doors=[door], indoor=True, boss=boss,
