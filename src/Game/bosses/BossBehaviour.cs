@@ -128,19 +128,20 @@ public abstract class BossBehaviour : Behaviour
 
     private IEnumerator SlamRoutine(Vector2 at)
     {
-        SlamBurst(at);
+        var hit = new SlamHit { damage = slam.Damage };
+        Burst(at, hit);
         for (float d = slam.Spacing; d <= slam.Reach + 0.001f; d += slam.Spacing)
         {
             if (slam.StepSeconds > 0) yield return new WaitForSeconds(slam.StepSeconds);
-            SlamBurst(at + new Vector2(d, 0));
-            SlamBurst(at - new Vector2(d, 0));
+            Burst(at + new Vector2(d, 0), hit);
+            Burst(at - new Vector2(d, 0), hit);
         }
     }
 
-    private void SlamBurst(Vector2 at)
+    private void Burst(Vector2 at, SlamHit hit)
     {
-        var blast = Instantiate(slamBlast!, at, 0f);
-        if (blast.GetComponent<Rock_Script>() is { } rock) rock.damage = slam.Damage;
+        var burst = Instantiate(slamBlast!, at, 0f);
+        if (burst.GetComponent<SlamBurst>() is { } b) b.slam = hit;
     }
 
     // --- shared attack rules ----------------------------------------------------------------------------------------

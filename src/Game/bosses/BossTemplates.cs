@@ -35,7 +35,7 @@ public sealed class BossTemplates : ITemplateSource
     }
 
     public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
-        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke";
+        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke", SlamBurst = "BossSlamBurst";
 
     public const string EffectsSheet = "bosses/effects";
     public const int BossOrder = 12;
@@ -104,6 +104,7 @@ public sealed class BossTemplates : ITemplateSource
         t.Register(WaterBall, go => Projectile(go, "water", 1.2f, turns: false));
         t.Register(Crystal, BuildCrystal);
         t.Register(Blast, BuildBlast);
+        t.Register(SlamBurst, BuildSlamBurst);
         t.Register(Smoke, go => Effect(go, "smoke", 8f, "bossDeath"));
     }
 
@@ -176,7 +177,7 @@ public sealed class BossTemplates : ITemplateSource
         // Each boss has its own take on the boss theme (key, tempo and lead), music/boss_<name>.json.
         boss.musicTrack = "boss_" + name;
         foreach (var loot in data.Loot) boss.lootTable.Add(new LootItem(T(loot.Item), loot.DropChance));
-        boss.slamBlast = T(Blast);
+        boss.slamBlast = T(SlamBurst);
         boss.slam = data.Slam;
 
         var voice = Source(go, 0.55f);
@@ -261,6 +262,17 @@ public sealed class BossTemplates : ITemplateSource
     }
 
     private const string PropSheetBoom = "boom";
+
+    /// <summary>One burst of a ground slam: the blast's look and reach; the slam it belongs to hurts at most once.</summary>
+    private static void BuildSlamBurst(GameObject go)
+    {
+        Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 1.2f;
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<SlamBurst>();
+    }
 
     private static void BuildCrystal(GameObject go)
     {
