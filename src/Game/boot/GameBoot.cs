@@ -68,6 +68,7 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
+        AtomicFile.RemoveStaleTemporariesIn(dataDir);
         if (!InputHooks.ReadScript(options, out string? scriptProblem))
         {
             Console.Error.WriteLine($"GloamKnights: cannot read the input script {options.InputScript}: {scriptProblem}");
