@@ -45,7 +45,8 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public const float StairClimbSpeed = 6f;
     /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
     public const float EnemyStackHeight = 0.2f;
-    public static readonly Vector2 GroundCheckSize = new(0.65f, 0.2f);
+    /// <summary>The feet probe, narrower than the body: a wall beside the knight is never ground to jump from.</summary>
+    public static readonly Vector2 GroundCheckSize = new(0.45f, 0.2f);
     /// <summary>Effects and dropped items appear this far above the player's feet.</summary>
     public const float EffectRaise = 0.5f;
     // Gamepad turning: the left stick turns only when pushed nearly all the way.
