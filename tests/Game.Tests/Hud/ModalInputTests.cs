@@ -77,6 +77,7 @@ public class ModalInputTests : IDisposable
         {
             Tap(key);
             Assert.False(menu.isMenuActive, $"{key} opened the pause menu behind the fade");
+            Assert.False(popUps.IsShowing, $"{key} pressed REVIVIR on the panel's way out");
             Assert.Equal(1f, Time.TimeScale);
             host.StepSeconds(0.3f);
         }
