@@ -415,6 +415,8 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {
+        // The invincibility assist (accessibility options) turns every hit away, like the roll's invulnerability.
+        if (Accessibility.AccessibilityOptions.Invincible) return;
         var hit = State.TakeHit(damage, Time.TimeAsDouble);
         if ((hit & PlayerHitResult.Hurt) != 0)
         {
