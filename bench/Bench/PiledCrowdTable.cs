@@ -25,7 +25,7 @@ public static class PiledCrowdTable
 {
     public static readonly int[] FloorCrowds = { 50, 100, 200, 400, 800 };
     public static readonly int[] ArenaCrowds = { 100, 200, 400 };
-    private const int FloorWidth = 80;
+    private const int FloorWidth = 60;
 
     public static void Run(int measured)
     {
@@ -46,10 +46,54 @@ public static class PiledCrowdTable
         }
     }
 
-    /// <summary>A knight standing mid-floor and goblins dropped on him in a column as wide as eight goblins.</summary>
+    /// <summary>"quick-orbs": experience orbs never expire, so a long wave run leaves hundreds lying about. The same
+    /// floor with the knight standing, with 0 and with 400 orbs come to rest on it; the difference is what resting
+    /// orbs cost a frame.</summary>
+    public static void RestingOrbs(int measured)
+    {
+        Log.ToConsole = false;
+        PlayerPrefs.Initialize(null);
+        Console.WriteLine("orbs at rest | median ms | p99 ms | B/frame | bare physics step ms | awake orbs");
+        double bare = 0;
+        foreach (int count in new[] { 0, 400 })
+        {
+            var host = OnFloor(0);
+            var rt = Runtime.Current;
+            var random = new Random(5);
+            for (int i = 0; i < count; i++)
+                rt.Templates.Instantiate(GloamKnights.World.Collectibles.PickupTemplates.XpOrb, new Vector2(2 + (float)random.NextDouble() * (FloorWidth - 4), 0.5f));
+            Settle(host);
+            Runtime.Current.SettleMemory();
+            var times = new double[measured];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = new Stopwatch();
+            for (int i = 0; i < measured; i++)
+            {
+                watch.Restart();
+                Frame(host);
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            double median = times[measured / 2];
+            int awake = GameObject.FindObjectsOfType<GloamKnights.World.Collectibles.XpOrb_Script>()
+                .Count(o => o.GetComponentInParent<Rigidbody2D>() is { IsAwake: true });
+            double step = BareStep(PhysicsWorld2D.For(host.Runtime)!, host.FrameSeconds);
+            if (count == 0) bare = median;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{count} | {median:0.000} | {times[(int)(measured * 0.99)]:0.000} | {bytes / (double)measured:0} | {step:0.000} | {awake}"));
+            if (count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{count} resting orbs cost {median - bare:0.000} ms a frame"));
+            host.Dispose();
+        }
+    }
+
+    /// <summary>A knight standing mid-floor; the crowd comes in from both ends of the floor, a goblin a frame at
+    /// each, and piles on him.</summary>
     public static HeadlessHost OnFloor(int count)
     {
         var host = new HeadlessHost(1f / 60f, 42);
+        var gates = new List<Vector2>();
         host.LoadScene("piled", _ =>
         {
             var rt = Runtime.Current;
@@ -59,43 +103,56 @@ public static class PiledCrowdTable
             var solid = new bool[FloorWidth, 2];
             for (int x = 0; x < FloorWidth; x++) solid[x, 0] = solid[x, 1] = true;
             floor.AddComponent<TileCollider2D>().SetCells(solid, new Vector2(0, -2));
-            var knight = rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, new Vector2(FloorWidth / 2f, 0))!;
-            DropCrowd(rt, count, knight.Transform.Position);
+            rt.Templates.Instantiate(PlayerTemplates.PlayerTemplate, new Vector2(FloorWidth / 2f, 0));
+            gates.Add(new Vector2(2, 0.5f));
+            gates.Add(new Vector2(FloorWidth - 2, 0.5f));
         });
-        Settle(host);
+        Gather(host, count, gates);
         return host;
     }
 
-    /// <summary>The wave arena scene with its spawner stopped and the crowd dropped on the knight.</summary>
+    /// <summary>The wave arena scene with its spawner stopped; the crowd comes out of the arena's own spawn points, a
+    /// goblin a frame at each, as the waves bring it, and piles on the knight.</summary>
     public static HeadlessHost InArena(int count)
     {
         var host = new HeadlessHost(1f / 60f, 7);
         var scene = SceneCatalog.Scenes.First(s => s.Name == "Waves");
         host.LoadScene(scene.Name, scene.Build);
         host.Step(30);
-        foreach (var spawner in GameObject.FindObjectsOfType<EnemySpawner_Manager>()) spawner.Enabled = false;
+        var gates = new List<Vector2>();
+        foreach (var spawner in GameObject.FindObjectsOfType<EnemySpawner_Manager>())
+        {
+            spawner.Enabled = false;
+            spawner.StopAllCoroutines();
+            foreach (var point in spawner.spawnPoints)
+                if (point.spawnTransform is { } t) gates.Add(t.Position);
+        }
         foreach (var e in GameObject.FindObjectsOfType<Enemy_Script>()) GameObject.Destroy(e.GameObject);
-        var knight = Player_Controller.Instance!;
-        DropCrowd(Runtime.Current, count, knight.Transform.Position);
-        Settle(host);
+        Gather(host, count, gates);
         return host;
     }
 
-    private static void DropCrowd(Runtime rt, int count, Vector2 knight)
+    private static void Gather(HeadlessHost host, int count, List<Vector2> gates)
     {
-        for (int i = 0; i < count; i++)
+        var rt = Runtime.Current;
+        for (int made = 0; made < count;)
         {
-            var at = knight + new Vector2((i % 8 - 3.5f) * 0.6f, 1.5f + i / 8 * 0.9f);
-            var e = rt.Templates.Instantiate(EnemyTemplates.Unarmed, at)!.GetComponent<Enemy_Script>()!;
-            e.maxDistanceToFollow = 200;
-            e.cantBeOmega = true;
+            for (int g = 0; g < gates.Count && made < count; g++, made++)
+            {
+                var e = rt.Templates.Instantiate(EnemyTemplates.Unarmed, gates[g])!.GetComponent<Enemy_Script>()!;
+                e.maxDistanceToFollow = 200;
+                e.cantBeOmega = true;
+            }
+            // Far enough apart that the next one does not appear inside the last.
+            for (int i = 0; i < 12; i++) Frame(host);
         }
+        Settle(host);
     }
 
-    // Until the column has come down and piled on the knight.
+    // Until the last goblins out have reached the pile.
     private static void Settle(HeadlessHost host)
     {
-        for (int i = 0; i < 600; i++) Frame(host);
+        for (int i = 0; i < 900; i++) Frame(host);
     }
 
     private static void Frame(HeadlessHost host)
