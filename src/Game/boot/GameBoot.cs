@@ -197,6 +197,7 @@ public static class GameBoot
     internal static void Start(Runtime runtime, BootOptions options, string scene)
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        Accessibility.AccessibilityOptions.ApplyPace();
         // The frame that loads a scene hitches anyway: collect there, so what the load built is promoted behind the
         // cover and the small collections of play find only garbage (each well under a millisecond).
         runtime.Scenes.SettleMemoryAfterLoad = true;

@@ -103,7 +103,7 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
     private void Flash()
     {
         if (picture is null || !picture) return;
-        picture.Color = HitFlashColor;
+        picture.Color = Accessibility.AccessibilityOptions.Tint(HitFlashColor);
         flashLeft = HitFlashSeconds;
     }
 
