@@ -27,10 +27,15 @@ public static class PiledCrowdTable
     public static readonly int[] ArenaCrowds = { 100, 200, 400 };
     private const int FloorWidth = 60;
 
-    public static void Run(int measured)
+    public static void Run(int measured, int only = 0)
     {
         Log.ToConsole = false;
         PlayerPrefs.Initialize(null);
+        if (only > 0)
+        {
+            Measure("floor", OnFloor(only), only, measured, 0);
+            return;
+        }
         Console.WriteLine("world | piled | median ms | p99 ms | B/frame all | B/frame ours | GCs | bare physics step ms | frame ÷ step | ÷ half the crowd");
         double previous = 0;
         foreach (int count in FloorCrowds)
