@@ -33,7 +33,9 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
     // --- state ------------------------------------------------------------------------------------------------------
     public bool canHurtOnContact;
     public int currentHealth;
-    public bool isKnockbacked;
+    /// <summary>Hits are ignored for <see cref="knockbackDuration"/> after one lands.</summary>
+    public HitWindow HitWindow { get; } = new(HitWindowEnd.AfterTime);
+    public bool isKnockbacked { get => HitWindow.IsOpen; set => HitWindow.IsOpen = value; }
     private bool dead;
     public Animator? anim;
     public Rigidbody2D? rb;
@@ -90,14 +92,8 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
         PlaySound(SoundHurt);
         if (hitEffect is not null) Instantiate(hitEffect, Transform.Position, 0f);
         Flash();
-        StartCoroutine(Invulnerability());
-    }
-
-    private IEnumerator Invulnerability()
-    {
-        isKnockbacked = true;
-        yield return new WaitForSeconds(knockbackDuration);
-        isKnockbacked = false;
+        HitWindow.Open(Time.TimeAsDouble, knockbackDuration);
+        StartCoroutine(HitWindow.Timing());
     }
 
     private void Flash()
@@ -123,7 +119,7 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!canHurtOnContact || !other.CompareTag("Player")) return;
+        if (!canHurtOnContact || !other.CompareTag(GameTags.Player)) return;
         var player = other.GameObject.GetComponent<Player_Controller>() ?? Player_Controller.Instance;
         if (player is null || player.isDead) return;
         player.TakeDamage(damage, Transform.Position);

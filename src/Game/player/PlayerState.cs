@@ -1,3 +1,5 @@
+using GloamKnights.Foundation;
+
 namespace GloamKnights.Player;
 
 /// <summary>What the player is doing, as one word: the first that holds of dead, reviving, hit-stunned, rolling,
@@ -58,7 +60,9 @@ public sealed class PlayerState
     public bool IsBlocking { get; set; }
     public bool CanBlock { get; set; }
     public bool IsRolling { get; set; }
-    public bool IsKnockbacked { get; set; }
+    /// <summary>Hit-stunned: the window after a damaging hit; landing ends it early.</summary>
+    public HitWindow HitStun { get; } = new(HitWindowEnd.AfterTimeOrLanding);
+    public bool IsKnockbacked { get => HitStun.IsOpen; set => HitStun.IsOpen = value; }
     public bool IsDead { get; set; }
     public bool IsReviving { get; set; }
     /// <summary>The one revive of the run is used: the next death restarts.</summary>
@@ -77,7 +81,7 @@ public sealed class PlayerState
     public float LastTimeBlocked { get; set; }
 
     // Phase ends on the game clock; NaN when the phase is not running.
-    private double rollEndsAt = double.NaN, hitStunEndsAt = double.NaN, deathEndsAt = double.NaN,
+    private double rollEndsAt = double.NaN, deathEndsAt = double.NaN,
         reviveEndsAt = double.NaN, nextShieldPointAt = double.NaN;
 
     public PlayerMode Mode =>
@@ -104,7 +108,7 @@ public sealed class PlayerState
     {
         var events = PlayerClockEvents.None;
         if (Due(ref nextShieldPointAt, now)) GiveShieldPoint(now);
-        if (Due(ref hitStunEndsAt, now)) IsKnockbacked = false;
+        HitStun.Advance(now);
         if (Due(ref rollEndsAt, now))
         {
             IsRolling = false;
@@ -150,8 +154,7 @@ public sealed class PlayerState
         {
             HasJumped = false;
             CoyoteTime = CoyoteSeconds;
-            IsKnockbacked = false;
-            hitStunEndsAt = double.NaN;
+            HitStun.Landed();
         }
         else CoyoteTime -= dt;
     }
@@ -274,8 +277,7 @@ public sealed class PlayerState
         if (!IsKnockbacked)
         {
             CurrentHealth -= damage;
-            IsKnockbacked = true;
-            hitStunEndsAt = now + HitStunSeconds;
+            HitStun.Open(now, HitStunSeconds);
             result |= PlayerHitResult.Hurt;
         }
         if (CurrentHealth <= 0 && !IsDead)

@@ -244,10 +244,9 @@ public class PetManager : Behaviour
     {
         if (currentPetIndex == -1) currentPetIndex = 0;
         var pet = Current;
-        if (pet is not null && !pet.unlocked && coinHud is not null && coinHud && coinHud.Gems >= pet.petBase.cost)
+        if (pet is not null && !pet.unlocked && coinHud is not null && coinHud && coinHud.TrySpend(Currency.Gems, pet.petBase.cost))
         {
             pet.unlocked = true;
-            coinHud.AddGems(-pet.petBase.cost);
             SavePetData();
             UpdateButtonsInteractability();
             return;

@@ -357,10 +357,9 @@ public class Skin_Manager : Behaviour
     public void UnlockSkin()
     {
         var skin = Current;
-        if (skin is not null && !skin.unlocked && coinHud is not null && coinHud && coinHud.Coins >= skin.price)
+        if (skin is not null && !skin.unlocked && coinHud is not null && coinHud && coinHud.TrySpend(Currency.Coins, skin.price))
         {
             skin.unlocked = true;
-            coinHud.AddCoins(-skin.price);
             SaveSkinData();
             Log.Info("Skin unlocked: " + (skin.sprite?.Name ?? skin.name));
             UpdateButtonsInteractability();

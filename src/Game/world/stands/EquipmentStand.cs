@@ -100,7 +100,7 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || showingInfo || Player_Controller.isSelecting) return;
+        if (!other.CompareTag(GameTags.Player) || showingInfo || Player_Controller.isSelecting) return;
         showingInfo = true;
         Player_Controller.isSelecting = true;
         if (PlayerOf(other) is { } player) player.Interactable = this;
@@ -117,7 +117,7 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !showingInfo || PlayerOf(other) is not { } player) return;
+        if (!other.CompareTag(GameTags.Player) || !showingInfo || PlayerOf(other) is not { } player) return;
         if (ReferenceEquals(player.Interactable, this)) player.Interactable = null;
         hiding = StartCoroutine(Hide());
     }
@@ -162,14 +162,13 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
         if (isPurchasable)
         {
             var wallet = CoinHud_Script.Instance;
-            if (wallet is null || wallet.Coins < price)
+            if (wallet is null || !wallet.TrySpend(Currency.Coins, price))
             {
                 View.Anim?.CantBuy();
                 if (GamePlatform.IsMobile()) PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
                 else PlaySound(RefusalSound);
                 return;
             }
-            wallet.AddCoins(-price);
             Log.Info($"Bought {Describe(Chosen).Name} for {price} coins");
         }
         Take(Chosen, player);
