@@ -25,8 +25,11 @@ public static class GameRunner
         throw new InvalidOperationException($"No repository root (GloamKnights.slnx) above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>True when a display is there to open windows on.</summary>
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>True when an X server answers at DISPLAY, so windows can be opened (a DISPLAY left over from a server
+    /// that is gone counts as none: the game would refuse to run there).</summary>
+    public static bool HasDisplay => hasDisplay.Value;
+
+    private static readonly Lazy<bool> hasDisplay = new(() => DisplayProbe.Answers(Environment.GetEnvironmentVariable("DISPLAY")));
 
     /// <summary>The game's main assembly, built for this configuration if possible, else null.</summary>
     public static string? FindGame()

@@ -246,19 +246,19 @@ room("w2_arena_oleadas", 2, [
     "W                                            W",
     "W                                            W",
     "W                                            W",
-    "W    O                                  O    W",
-    "W  =====                              =====  W",
-    "W                                            W",
-    "W                                            W",
-    "W              ==================            W",
     "W                                            W",
     "W                                            W",
     "W                                            W",
-    "W P D   O          A                  O      W",
+    "W           ======================           W",
+    "W                                            W",
+    "W                                            W",
+    "W    =========                  =========    W",
+    "W                                            W",
+    "W P D      O       A O         O        O    W",
     "##############################################",
     "##############################################",
 ], doors=[{"to": "w2_campamento", "floor": "Piso 2 · El campamento", "entry": "w2_campamento_door0"}], indoor=True,
-   teaches="the wave arena: endless waves from four spawn points; the door back opens between waves")
+   teaches="the wave arena: endless waves from four spawn points on the floor, low planks to jump onto and a higher one over them; the door back opens between waves")
 
 room("w2_grietas", 2, [
     "WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW",

@@ -21,6 +21,17 @@ public sealed class GameClock
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    private float pace = 1f;
+    /// <summary>How fast the whole game runs against real time, 0.5–1 (a player's assist): it slows scaled time,
+    /// fixed steps and physics on top of <see cref="TimeScale"/>, which the game keeps setting as it always does.
+    /// Real time, and so the music, keeps its speed.</summary>
+    public float Pace
+    {
+        get => pace;
+        set => pace = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPace, 1f);
+    }
+    public const float MinPace = 0.5f;
+
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double Time { get; private set; }
@@ -34,7 +45,7 @@ public sealed class GameClock
     {
         if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxFrameTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = UnscaledDeltaTime * timeScale * pace;
         Time += DeltaTime;
         RealtimeSinceStartup += UnscaledDeltaTime;
         FrameCount++;
@@ -66,6 +77,8 @@ public static class Time
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
     public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
+    /// <summary>The game's pace against real time (see <see cref="GameClock.Pace"/>).</summary>
+    public static float Pace { get => Clock.Pace; set => Clock.Pace = value; }
     /// <summary>Scaled seconds since the run started.</summary>
     public static float TimeSinceStart => (float)Clock.Time;
     public static double TimeAsDouble => Clock.Time;

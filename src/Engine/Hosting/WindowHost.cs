@@ -35,6 +35,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Screenshots to save after the given frame (1 = the first frame) has been drawn.</summary>
     public List<(int Frame, string Path)> Screenshots { get; } = new();
+
+    /// <summary>The window's icon (square, with transparency), or null for the platform's default.</summary>
+    public Rendering.Texture? Icon { get; set; }
 }
 
 /// <summary>The graphics device could not be opened (no display, no OpenGL driver).</summary>
@@ -111,24 +114,33 @@ public sealed class WindowHost : Game
         try { host = new WindowHost(options, start); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new GraphicsUnavailableException(Explain(e), e);
+            throw new GraphicsUnavailableException(Explain($"{e.GetType().Name}: {e.Message}"), e);
         }
         using (host)
         {
+            // Without a display SDL quietly falls back to an off-screen driver: the game would run where nobody
+            // sees it (and, over a remote shell, never end). Only a driver asked for by name is taken as meant.
+            string? driver = SdlVideo.CurrentDriver();
+            if (SdlVideo.IsInvisible(driver) && !SdlVideo.DriverRequested(driver!))
+                throw new GraphicsUnavailableException(Explain($"no display was found and SDL fell back to its '{driver}' video driver"), null);
+            if (options.Icon is { } icon && !SdlVideo.SetWindowIcon(host.Window.Handle, icon))
+                Log.Warning("The window's icon cannot be set on this system");
             try { host.Run(); }
             catch (Exception e) when (!host.started && e is not OutOfMemoryException)
             {
-                throw new GraphicsUnavailableException(Explain(e), e);
+                throw new GraphicsUnavailableException(Explain($"{e.GetType().Name}: {e.Message}"), e);
             }
             finally { RenderDevice.Current = null; }
         }
     }
 
-    private static string Explain(Exception e)
+    private static string Explain(string reason)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY is {d}" : "DISPLAY is not set";
-        return $"Cannot open the game window with OpenGL ({e.GetType().Name}: {e.Message}). The game needs a display and an " +
-               $"OpenGL 2.1 driver (on Linux: a desktop session or Xvfb, and Mesa's libgl1-mesa-dri); {display}.";
+        if (Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 } w) display += $", WAYLAND_DISPLAY is {w}";
+        return $"Cannot open the game window with OpenGL ({reason}). The game needs a display and an " +
+               $"OpenGL 2.1 driver (on Linux: a desktop session or Xvfb, and Mesa's libgl1-mesa-dri); {display}. " +
+               "Without a display, run with --headless --frames N.";
     }
 
     protected override void Initialize()

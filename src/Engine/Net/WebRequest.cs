@@ -72,6 +72,11 @@ public sealed class WebRequest
     /// being read further. 0 or less means no limit.</summary>
     public long MaxBodyBytes { get; set; }
 
+    /// <summary>When set, the answer's body is streamed into this file (created or replaced) instead of being held
+    /// in memory, still within <see cref="MaxBodyBytes"/>; <see cref="Bytes"/> stays empty. The file is removed again
+    /// when the request fails.</summary>
+    public string? BodyFile { get; set; }
+
     /// <summary>Whether a failure is logged here (true); a caller that logs failures in its own words turns it off.</summary>
     public bool LogsFailure { get; set; } = true;
 
@@ -196,6 +201,7 @@ public sealed class WebRequest
             r = body is null
                 ? Result.Failed($"Answer too large: more than {MaxBodyBytes} bytes")
                 : Result.FromResponse(response, body);
+            if (!r.Success) RemoveBodyFile();
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
@@ -213,6 +219,7 @@ public sealed class WebRequest
         {
             r = Result.Failed($"Request failed: {e.Message}");
         }
+        if (!r.Success) RemoveBodyFile();
         completions.Enqueue((this, r));
     }
 
@@ -220,6 +227,7 @@ public sealed class WebRequest
     private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
         long limit = MaxBodyBytes;
+        if (BodyFile is { } file) return await ReadBodyToFileAsync(content, file, limit, token).ConfigureAwait(false);
         if (limit <= 0) return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         if (content.Headers.ContentLength is long declared && declared > limit) return null;
         using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -232,6 +240,34 @@ public sealed class WebRequest
             buffer.Write(chunk, 0, n);
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>Streams the body into <paramref name="path"/>; null when it is longer than the limit. The bytes
+    /// never sit in memory whole.</summary>
+    private static async Task<byte[]?> ReadBodyToFileAsync(HttpContent content, string path, long limit, CancellationToken token)
+    {
+        if (limit > 0 && content.Headers.ContentLength is long declared && declared > limit) return null;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024, useAsync: true);
+        var chunk = new byte[16 * 1024];
+        long written = 0;
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (limit > 0 && written + n > limit) return null;
+            await file.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false);
+            written += n;
+        }
+        await file.FlushAsync(token).ConfigureAwait(false);
+        file.Flush(flushToDisk: true);
+        return Array.Empty<byte>();
+    }
+
+    private void RemoveBodyFile()
+    {
+        if (BodyFile is null) return;
+        try { File.Delete(BodyFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private HttpRequestMessage BuildMessage(Uri uri)

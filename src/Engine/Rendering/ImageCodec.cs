@@ -66,6 +66,32 @@ public static class ImageCodec
         return texture;
     }
 
+    /// <summary>The picture's size from its header alone (PNG, JPEG or GIF), without decoding a pixel: a file far
+    /// too large is refused before it costs any memory. False when the header is not one of those.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data is null || data.Length < 8) return false;
+        if (IsPng(data))
+        {
+            // The first chunk of every PNG is IHDR: width and height, four bytes each, most significant first.
+            if (data.Length < 24 || data[12] != 'I' || data[13] != 'H' || data[14] != 'D' || data[15] != 'R') return false;
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16));
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20));
+            return width > 0 && height > 0;
+        }
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            var info = ImageInfo.FromStream(stream);
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0) return false;
+            width = i.Width;
+            height = i.Height;
+            return true;
+        }
+        catch (Exception) { return false; }   // the reader reports damaged headers with assorted exceptions
+    }
+
     /// <summary>True when the bytes start with the PNG signature.</summary>
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(PngSignature);
 

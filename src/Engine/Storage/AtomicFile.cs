@@ -84,6 +84,44 @@ public static class AtomicFile
         return removed;
     }
 
+    /// <summary>Removes every temporary file an interrupted write left in <paramref name="folder"/> and its
+    /// sub-folders (a crash during a skin save, a download, a settings write): run once at start, before anything
+    /// writes. Only names of this class's own pattern are touched. Returns how many were removed.</summary>
+    public static int RemoveStaleTemporariesIn(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            foreach (var candidate in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
+            {
+                if (!IsTemporaryName(Path.GetFileName(candidate))) continue;
+                try { File.Delete(candidate); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot remove a temporary file left by an interrupted write, {candidate}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Cannot look for temporary files left in {folder}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes in {folder}");
+        return removed;
+    }
+
+    // ".<any name>.<32 hex digits>.tmp~"
+    private static bool IsTemporaryName(string fileName)
+    {
+        if (fileName.Length < 1 + 1 + 33 + TemporarySuffix.Length || fileName[0] != '.') return false;
+        int idEnd = fileName.Length - TemporarySuffix.Length;
+        int dot = idEnd - 33;
+        if (dot < 2 || fileName[dot] != '.') return false;
+        return IsTemporaryOf(fileName, fileName[..(dot + 1)]);
+    }
+
     // ".<name>.<32 hex digits>.tmp~", exactly what TemporaryPath makes.
     private static bool IsTemporaryOf(string fileName, string prefix)
     {
@@ -184,6 +222,14 @@ public static class AtomicFile
 
     private static string TemporaryPath(string folder, string fileName) =>
         Path.Combine(folder, $".{fileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+
+    /// <summary>A fresh temporary file name beside <paramref name="target"/>, of the pattern the start-up sweep
+    /// removes: for a file written bit by bit (a download) and renamed over the target once it is whole.</summary>
+    public static string TemporaryPathFor(string target)
+    {
+        string full = Path.GetFullPath(target);
+        return TemporaryPath(Path.GetDirectoryName(full)!, Path.GetFileName(full));
+    }
 
     // The caller holds the path before the file exists, so a write that fails half way still removes it.
     private static void WriteTemporary(string temp, ReadOnlySpan<byte> bytes)

@@ -306,7 +306,7 @@ public sealed class EventSystem : Behaviour
         double now = Time.RealtimeAsDouble;
         bool send = false;
         if (dir == MoveDirection.None) heldDirection = MoveDirection.None;
-        else if (dir != heldDirection)
+        else if (dir != heldDirection || input.NavigatePressed)
         {
             heldDirection = dir;
             nextRepeatAt = now + RepeatDelay;

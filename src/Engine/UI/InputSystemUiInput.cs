@@ -28,6 +28,11 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
     private string typed = "";
     private bool submitNow, cancelNow;
     private readonly InputEventHandler onEvent;
+    private readonly Action<InputAction.CallbackContext> onNavigate;
+    // The last direction pushed by a navigation press, and the frame of that press: a tap shorter than a frame
+    // is back at rest before anyone reads the value, and two taps on consecutive frames look like one hold.
+    private Vector2 navigatePress, navigateLast;
+    private int navigatePressFrame = -10;
 
     /// <param name="module">The input module to read.</param>
     /// <param name="uiMap">The "UI" action map (enabled here); null reads the devices directly.</param>
@@ -45,9 +50,39 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
         }
         onEvent = OnEvent;
         module.EventProcessed += onEvent;
+        onNavigate = c => NoteNavigation(c.ReadValue<Vector2>());
+        if (navigate is not null) navigate.Performed += onNavigate;
     }
 
-    public void Dispose() => module.EventProcessed -= onEvent;
+    public void Dispose()
+    {
+        module.EventProcessed -= onEvent;
+        if (navigate is not null) navigate.Performed -= onNavigate;
+    }
+
+    private const float PressMagnitude = 0.5f;
+
+    /// <summary>Keeps a direction that has just been pushed (from rest or from another direction).</summary>
+    private void NoteNavigation(Vector2 v)
+    {
+        var was = navigateLast;
+        navigateLast = v;
+        if (v.LengthSquared() < PressMagnitude * PressMagnitude) return;
+        if (was.LengthSquared() >= PressMagnitude * PressMagnitude && Dominant(was) == Dominant(v)) return;
+        navigatePress = v;
+        navigatePressFrame = module.EventFrame;
+    }
+
+    private static int Dominant(Vector2 v) => MathF.Abs(v.X) >= MathF.Abs(v.Y) ? (v.X > 0 ? 1 : 2) : (v.Y > 0 ? 3 : 4);
+
+    private static Vector2 ArrowOf(Keys key) => key switch
+    {
+        Keys.Up => Vector2.UnitY,
+        Keys.Down => -Vector2.UnitY,
+        Keys.Left => -Vector2.UnitX,
+        Keys.Right => Vector2.UnitX,
+        _ => Vector2.Zero,
+    };
 
     private void OnEvent(in InputEvent e)
     {
@@ -57,6 +92,8 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
             var key = module.Keyboard.KeyOf(c);
             int k = KeyIndex(key);
             if (k >= 0) keyDownFrame[k] = e.Frame;
+            // Without a "UI" map the arrows are read from the keyboard: their presses are kept here.
+            if (navigate is null && ArrowOf(key) is { } arrow && arrow != Vector2.Zero) { navigatePress = arrow; navigatePressFrame = e.Frame; }
         }
         else if (e.Type == InputEventType.Touch) lastTouchTime = module.CurrentTime;
     }
@@ -177,26 +214,35 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
 
     public UiTouch GetTouch(int index) { Refresh(); return touches[index]; }
 
+    public bool NavigatePressed { get { Refresh(); return navigatePressFrame == frame; } }
+
     public Vector2 Navigate
     {
         get
         {
-            if (navigate is not null) return navigate.ReadValue<Vector2>();
-            var kb = module.Keyboard;
-            var v = new Vector2(
-                (kb.IsKeyDown(Keys.Right) ? 1 : 0) - (kb.IsKeyDown(Keys.Left) ? 1 : 0),
-                (kb.IsKeyDown(Keys.Up) ? 1 : 0) - (kb.IsKeyDown(Keys.Down) ? 1 : 0));
-            var pads = module.Gamepads;
-            for (int i = 0; i < pads.Count; i++)
-            {
-                var pad = pads[i];
-                var d = pad.Dpad.ReadVector2();
-                var s = pad.LeftStick;
-                if (d.LengthSquared() > v.LengthSquared()) v = d;
-                if (s.LengthSquared() > v.LengthSquared()) v = s;
-            }
-            return v;
+            var now = ReadNavigate();
+            Refresh();
+            return now.LengthSquared() < PressMagnitude * PressMagnitude && navigatePressFrame == frame ? navigatePress : now;
         }
+    }
+
+    private Vector2 ReadNavigate()
+    {
+        if (navigate is not null) return navigate.ReadValue<Vector2>();
+        var kb = module.Keyboard;
+        var v = new Vector2(
+            (kb.IsKeyDown(Keys.Right) ? 1 : 0) - (kb.IsKeyDown(Keys.Left) ? 1 : 0),
+            (kb.IsKeyDown(Keys.Up) ? 1 : 0) - (kb.IsKeyDown(Keys.Down) ? 1 : 0));
+        var pads = module.Gamepads;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            var pad = pads[i];
+            var d = pad.Dpad.ReadVector2();
+            var s = pad.LeftStick;
+            if (d.LengthSquared() > v.LengthSquared()) v = d;
+            if (s.LengthSquared() > v.LengthSquared()) v = s;
+        }
+        return v;
     }
 
     public bool SubmitPressed { get { Refresh(); return submitFrame == frame; } }

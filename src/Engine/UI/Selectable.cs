@@ -220,15 +220,12 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         {
             case NavigationMode.None: return null;
             case NavigationMode.Explicit:
-                var target = dir switch
-                {
-                    MoveDirection.Up => nav.SelectOnUp,
-                    MoveDirection.Down => nav.SelectOnDown,
-                    MoveDirection.Left => nav.SelectOnLeft,
-                    MoveDirection.Right => nav.SelectOnRight,
-                    _ => null,
-                };
-                return target is not null && target.IsInteractable() ? target : null;
+                // A hidden or disabled neighbour is passed over to its own neighbour the same way (a ring of
+                // buttons where some come and go), as far as the chain goes.
+                var target = ExplicitNeighbour(nav, dir);
+                for (int hops = 0; target is not null && target != this && !target.IsInteractable() && hops < 16; hops++)
+                    target = target.Navigation.Mode == NavigationMode.Explicit ? ExplicitNeighbour(target.Navigation, dir) : null;
+                return target is not null && target != this && target.IsInteractable() ? target : null;
             case NavigationMode.Horizontal when dir is MoveDirection.Up or MoveDirection.Down: return null;
             case NavigationMode.Vertical when dir is MoveDirection.Left or MoveDirection.Right: return null;
         }
@@ -244,6 +241,15 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var myCanvas = RectTransform.Canvas;
         return FindBest(d, myCanvas, true) ?? FindBest(d, myCanvas, false);
     }
+
+    private static Selectable? ExplicitNeighbour(Navigation nav, MoveDirection dir) => dir switch
+    {
+        MoveDirection.Up => nav.SelectOnUp,
+        MoveDirection.Down => nav.SelectOnDown,
+        MoveDirection.Left => nav.SelectOnLeft,
+        MoveDirection.Right => nav.SelectOnRight,
+        _ => null,
+    };
 
     private Selectable? FindBest(Vector2 d, Canvas? myCanvas, bool sameCanvas)
     {

@@ -24,8 +24,12 @@ public interface IUiInput
     Vector2 ScrollDelta { get; }
     int TouchCount { get; }
     UiTouch GetTouch(int index);
-    /// <summary>Navigation direction, each axis −1…1 (y up).</summary>
+    /// <summary>Navigation direction, each axis −1…1 (y up). A direction pressed and let go within one frame still
+    /// reads here for that frame.</summary>
     Vector2 Navigate { get; }
+    /// <summary>A navigation direction was newly pressed this frame (also when the same key is tapped on two frames in
+    /// a row, which a held value alone cannot tell from holding it).</summary>
+    bool NavigatePressed => false;
     /// <summary>Submit went down this frame.</summary>
     bool SubmitPressed { get; }
     /// <summary>Cancel went down this frame.</summary>
@@ -49,6 +53,7 @@ public sealed class VirtualUiInput : IUiInput
     public int TouchCount => touches.Count;
     public UiTouch GetTouch(int index) => touches[index];
     public Vector2 Navigate { get; set; }
+    public bool NavigatePressed { get; set; }
     public bool SubmitPressed { get; set; }
     public bool CancelPressed { get; set; }
     public string TypedText { get; set; } = "";
@@ -79,7 +84,7 @@ public sealed class VirtualUiInput : IUiInput
     /// <summary>Clears the one-frame inputs (submit, cancel, typing, wheel).</summary>
     public void EndFrame()
     {
-        SubmitPressed = CancelPressed = false;
+        SubmitPressed = CancelPressed = NavigatePressed = false;
         TypedText = "";
         ScrollDelta = Vector2.Zero;
         ForgetReleasedTouches();

@@ -176,6 +176,7 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
         if (worAppOpenAd is null) return;
         if (testMode) Log.Info("Requesting test WORTISE app open");
         worAppOpenAd.OnAdFailedToLoad = null;
+        worAppOpenAd.OnAdFailedToShow = () => OnLoop(() => OnShowFailed(NetworkAdKind.AppOpen));
         worAppOpenAd.OnAdClosed = () => OnLoop(OnAppOpenClosed);
         worAppOpenAd.LoadAd(testMode ? TestAppOpen : wAppOpenId);
     }
@@ -407,7 +408,37 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
         }
         Log.Info("App Open WORTISE video is loaded");
         appOpenClosedCallback = completion;
+        if (!worAppOpenAd.CanShow)
+        {
+            Log.Info("AppOpen WORTISE video is no longer available; the game goes on");
+            EndAppOpen();
+            yield break;
+        }
         worAppOpenAd.Show();
+        StartCoroutine(WatchAppOpen(completion));
+    }
+
+    /// <summary>Nothing but this ad holds the game (no banner, no cancel): if it is not on screen a while after the
+    /// show and the network has said nothing, the game goes on without it.</summary>
+    private IEnumerator WatchAppOpen(Action completion)
+    {
+        float offScreen = 0f;
+        while (ReferenceEquals(appOpenClosedCallback, completion))
+        {
+            yield return null;
+            offScreen = NetworkScreenShowing ? 0f : offScreen + Time.UnscaledDeltaTime;
+            if (offScreen < appOpenWaitSeconds) continue;
+            Log.Warning("AppOpen WORTISE video never came on screen; the game goes on");
+            EndAppOpen();
+        }
+    }
+
+    /// <summary>Runs the app-open completion once (whichever of close, show failure or the watch comes first).</summary>
+    private void EndAppOpen()
+    {
+        var closed = appOpenClosedCallback;
+        appOpenClosedCallback = null;
+        closed?.Invoke();
     }
 
     /// <summary>A house ad could not be played: the request goes to the network after all.</summary>
@@ -528,9 +559,7 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
 
     private void OnAppOpenClosed()
     {
-        var closed = appOpenClosedCallback;
-        appOpenClosedCallback = null;
-        closed?.Invoke();
+        EndAppOpen();
         RequestAppOpen();
         online.AdWatched(AdTypeAppOpen);
     }
@@ -539,6 +568,13 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
     /// (a house ad, or a fresh load behind the banner).</summary>
     private void OnShowFailed(NetworkAdKind kind)
     {
+        if (kind == NetworkAdKind.AppOpen)
+        {
+            // Nothing stands in for an app-open ad: the game goes on and a fresh one is loaded for next time.
+            RequestAppOpen();
+            EndAppOpen();
+            return;
+        }
         if (kind == NetworkAdKind.Interstitial && interstitialClosedCallback is { } closed)
         {
             interstitialClosedCallback = null;

@@ -62,6 +62,7 @@ public static class GameBoot
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
         PlayerPrefs.InitializeInDataFolder();
+        AtomicFile.RemoveStaleTemporariesIn(dataDir);
         if (!InputHooks.ReadScript(options, out string? scriptProblem))
         {
             Console.Error.WriteLine($"GloamKnights: cannot read the input script {options.InputScript}: {scriptProblem}");
@@ -197,6 +198,7 @@ public static class GameBoot
     internal static void Start(Runtime runtime, BootOptions options, string scene)
     {
         if (options.Seed is int seed) GameRandom.Seed(seed);
+        Accessibility.AccessibilityOptions.ApplyPace();
         // The frame that loads a scene hitches anyway: collect there, so what the load built is promoted behind the
         // cover and the small collections of play find only garbage (each well under a millisecond).
         runtime.Scenes.SettleMemoryAfterLoad = true;

@@ -33,7 +33,9 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
     // --- state ------------------------------------------------------------------------------------------------------
     public bool canHurtOnContact;
     public int currentHealth;
-    public bool isKnockbacked;
+    /// <summary>Hits are ignored for <see cref="knockbackDuration"/> after one lands.</summary>
+    public HitWindow HitWindow { get; } = new(HitWindowEnd.AfterTime);
+    public bool isKnockbacked { get => HitWindow.IsOpen; set => HitWindow.IsOpen = value; }
     private bool dead;
     public Animator? anim;
     public Rigidbody2D? rb;
@@ -90,20 +92,14 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
         PlaySound(SoundHurt);
         if (hitEffect is not null) Instantiate(hitEffect, Transform.Position, 0f);
         Flash();
-        StartCoroutine(Invulnerability());
-    }
-
-    private IEnumerator Invulnerability()
-    {
-        isKnockbacked = true;
-        yield return new WaitForSeconds(knockbackDuration);
-        isKnockbacked = false;
+        HitWindow.Open(Time.TimeAsDouble, knockbackDuration);
+        StartCoroutine(HitWindow.Timing());
     }
 
     private void Flash()
     {
         if (picture is null || !picture) return;
-        picture.Color = HitFlashColor;
+        picture.Color = Accessibility.AccessibilityOptions.Tint(HitFlashColor);
         flashLeft = HitFlashSeconds;
     }
 

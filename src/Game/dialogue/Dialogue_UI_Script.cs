@@ -133,6 +133,13 @@ public class Dialogue_UI_Script : Behaviour
     {
         if (inputLocked) return;
         inputDelayDynamic = inputDelay;
+        // With the answers up, interact picks the focused one, as Enter or a click does; only a press that began
+        // after they appeared, so the press that brought them never answers too.
+        if (responseHandler is { IsShowing: true } answers)
+        {
+            if (Time.FrameCount > answers.ShownAtFrame) answers.PickFocused();
+            return;
+        }
         InteractMobile();
     }
 

@@ -29,6 +29,12 @@ public class ResponseHandler_Script : Behaviour
     public ResponseEvent_Script[]? responseEvents;
     public readonly List<GameObject> tempResponseButtons = new();
 
+    /// <summary>The frame the buttons were shown in (-1 while none are).</summary>
+    public int ShownAtFrame { get; private set; } = -1;
+
+    /// <summary>Response buttons are up.</summary>
+    public bool IsShowing => tempResponseButtons.Count > 0;
+
     public override void Awake() => dialogueUI ??= GetComponent<Dialogue_UI_Script>();
 
     public override void Start() => dialogueUI ??= GetComponent<Dialogue_UI_Script>();
@@ -63,6 +69,7 @@ public class ResponseHandler_Script : Behaviour
             height += responseButtonHeight;
             previous = button;
         }
+        ShownAtFrame = Time.FrameCount;
         if (responseBox is not null)
         {
             responseBox.SizeDelta = new Microsoft.Xna.Framework.Vector2(responseBox.SizeDelta.X, height);
@@ -82,9 +89,21 @@ public class ResponseHandler_Script : Behaviour
         else dialogueUI.CloseDialogueBox();
     }
 
+    /// <summary>Presses the focused response button (the first one when the focus is elsewhere), as the interact key
+    /// does. False when no buttons are up.</summary>
+    public bool PickFocused()
+    {
+        if (tempResponseButtons.Count == 0) return false;
+        var focused = EventSystem.Current?.CurrentSelectedGameObject;
+        var target = tempResponseButtons.Contains(focused!) ? focused! : tempResponseButtons[0];
+        target.GetComponent<Button>()?.Press();
+        return true;
+    }
+
     /// <summary>Takes the buttons away (the box closing does this too).</summary>
     public void HideResponses()
     {
+        ShownAtFrame = -1;
         responseBox?.GameObject.SetActive(false);
         var es = EventSystem.Current;
         foreach (var b in tempResponseButtons)

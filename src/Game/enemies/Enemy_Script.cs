@@ -51,12 +51,14 @@ public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
     public Animator? animator;
     public int currentHealth;
     public bool isGrounded;
-    public bool isKnockbacked;
+    /// <summary>Knocked back: hits are ignored until the first safe landing after the flight.</summary>
+    public HitWindow KnockbackWindow { get; } = new(HitWindowEnd.OnLandingAfterTime);
+    public bool isKnockbacked { get => KnockbackWindow.IsOpen; set => KnockbackWindow.IsOpen = value; }
     public bool isDead;
     public RaycastHit2D hitWall;
     public float jumpCooldown = WallJumpCooldownSeconds;
     public bool isTooClose;
-    public bool isReadyToLand;
+    public bool isReadyToLand { get => KnockbackWindow.ReadyToLand; set => KnockbackWindow.ReadyToLand = value; }
     public bool IsAttacking;
     public bool hasHurted;
     public bool IsBlocking;
@@ -208,11 +210,7 @@ public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
         }
 
         // The knockback ends on the first safe landing after its routine.
-        if (isKnockbacked && isInSafeGround && isReadyToLand)
-        {
-            isKnockbacked = false;
-            isReadyToLand = false;
-        }
+        if (isInSafeGround) KnockbackWindow.Landed();
 
         // Never walk off a ledge; stand still while too close.
         if (!isKnockbacked && (!isInSafeGround || isTooClose))
@@ -291,16 +289,17 @@ public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
             if (knockbackDirection.X > x) rb.AddForce(new Vector2(-knockbackForce, knockbackForce * 0.5f), ForceMode2D.Impulse);
             else if (knockbackDirection.X < x) rb.AddForce(new Vector2(knockbackForce, knockbackForce * 0.5f), ForceMode2D.Impulse);
         }
-        isKnockbacked = true;
+        KnockbackWindow.Open();
         StartCoroutine(Knockback());
     }
 
+    /// <summary>The flight stops short, then the window's time runs; the first safe landing after it closes it.</summary>
     private IEnumerator Knockback()
     {
         yield return new WaitForSeconds(KnockbackStopSeconds);
         SetVelocityX(0);
-        yield return new WaitForSeconds(knockbackDuration - KnockbackDurationOffset);
-        isReadyToLand = true;
+        KnockbackWindow.StartTime(Time.TimeAsDouble, knockbackDuration - KnockbackDurationOffset);
+        yield return KnockbackWindow.Timing();
     }
 
     private IEnumerator Die()

@@ -46,6 +46,14 @@ public static class StoredKeys
     public const string FrameCap = "FrameCap";
     /// <summary>The player's own key and button bindings (string, JSON; absent: the defaults).</summary>
     public const string ControlBindings = "ControlBindings";
+    /// <summary>Accessibility: the camera never shakes (int 0/1, default 0).</summary>
+    public const string ScreenShakeOff = "ScreenShakeOff";
+    /// <summary>Accessibility: screen-edge tints and hit flashes are softened (int 0/1, default 0).</summary>
+    public const string SoftFlashes = "SoftFlashes";
+    /// <summary>Accessibility: game speed in percent, 50–100 in steps of 10 (int, default 100).</summary>
+    public const string GameSpeed = "GameSpeed";
+    /// <summary>Accessibility: the player takes no damage (int 0/1, default 0).</summary>
+    public const string Invincible = "Invincible";
 
     /// <summary>Pet owned (int 0/1), by the pet definition's name.</summary>
     public static string PetUnlocked(string petName) => "PetUnlocked_" + petName;

@@ -18,7 +18,7 @@ public static class OptionsPanel
     public const string Title = "OPCIONES";
     public const string ResolutionCaption = "RESOLUCIÓN", VsyncCaption = "VSYNC", FrameCapCaption = "LÍMITE FPS";
     public const string On = "SÍ", Off = "NO";
-    public const string ControlsCaption = "CONTROLES";
+    public const string ControlsCaption = "CONTROLES", AccessibilityCaption = Accessibility.AccessibilityPanel.Title;
     public const string EraseCaption = "BORRAR DATOS", SupportCaption = "APÓYANOS", BackCaption = "VOLVER";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -73,9 +73,12 @@ public static class OptionsPanel
         items.Add(sliders.musicSlider);
         items.Add(sliders.sfxSlider);
 
-        var controlsButton = UiKit.Button("Controls", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, Top - 6 * Step), new Vector2(RowWidth, RowHeight), "button", ControlsCaption, out var controlsLabel);
+        const float HalfRow = RowWidth / 2 - 8;
+        var controlsButton = UiKit.Button("Controls", panel.Transform, new Vector2(0.5f, 1), new Vector2(-RowWidth / 4 - 4, Top - 6 * Step), new Vector2(HalfRow, RowHeight), "button", ControlsCaption, out var controlsLabel);
         UiKit.Size(controlsLabel, TextSize.Small);
         items.Add(controlsButton);
+        var accessButton = UiKit.Button("Accessibility", panel.Transform, new Vector2(0.5f, 1), new Vector2(RowWidth / 4 + 4, Top - 6 * Step), new Vector2(HalfRow, RowHeight), "button", AccessibilityCaption, out var accessLabel);
+        UiKit.Size(accessLabel, TextSize.Small);
         // The ads row (network ads on or off, the privacy page) in the gap above the bottom buttons.
         items.AddRange(Ads.AdsOptions.Build(panel.Transform, Top - 6 * Step - 56, RowWidth).controls);
         ControlsPanel? controls = null;
@@ -90,6 +93,20 @@ public static class OptionsPanel
             root.GameObject.SetActive(false);
             controls.GameObject.SetActive(true);
             if (controls.FirstCell is { } first) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        });
+
+        Accessibility.AccessibilityPanel? access = null;
+        access = Accessibility.AccessibilityPanel.Build(canvas, () =>
+        {
+            access!.GameObject.SetActive(false);
+            root.GameObject.SetActive(true);
+            EventSystem.Current?.SetSelectedGameObject(accessButton.GameObject);
+        });
+        accessButton.OnClick.AddListener(() =>
+        {
+            root.GameObject.SetActive(false);
+            access.GameObject.SetActive(true);
+            EventSystem.Current?.SetSelectedGameObject(access.FirstRow.GameObject);
         });
 
         var erase = panel.GameObject.AddComponent<DeleteFilesButton>();
@@ -109,13 +126,18 @@ public static class OptionsPanel
             row.Add(b);
         }
         LinkRowsAndColumns(items, row);
+        // The accessibility button sits beside the controls button: left and right go between the two.
+        var controlsNav = controlsButton.Navigation;
+        controlsNav.SelectOnRight = accessButton;
+        controlsButton.Navigation = controlsNav;
+        accessButton.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnUp = controlsNav.SelectOnUp, SelectOnDown = controlsNav.SelectOnDown, SelectOnLeft = controlsButton };
         manager.firstSelectedOption = full;
         panel.GameObject.AddComponent<CancelCloses>().close = manager.CloseOptions;
         return root;
     }
 
     /// <summary>A row with a caption on the left and a value on the right that left and right (or a click) change.</summary>
-    private static Selectable Choice(Transform panel, string caption, float y, out UiText value, Action previous, Action next)
+    internal static Selectable Choice(Transform panel, string caption, float y, out UiText value, Action previous, Action next)
     {
         var rt = UiKit.Element(caption, panel, new Vector2(0.5f, 1), Centre, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         var image = UiKit.Picture(rt, "button", sliced: true);

@@ -31,10 +31,10 @@ public class Canvas_Manager : Behaviour
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
     /// <summary>Shakes the camera for <paramref name="shakeDuration"/> seconds of game time. Shakes do not add up:
-    /// the first one to end stills the camera, cutting any later one short.</summary>
+    /// the first one to end stills the camera, cutting any later one short. The player can switch shakes off.</summary>
     public void SacudirCamara(float magnitude, float shakeDuration)
     {
-        if (virtualCamera is null) return;
+        if (virtualCamera is null || Accessibility.AccessibilityOptions.ScreenShakeOff) return;
         StartCoroutine(Shake(magnitude, shakeDuration));
     }
 

@@ -9,7 +9,7 @@ namespace GloamKnights.Hud;
 
 /// <summary>
 /// The coin and gem wallet: the one keeper of both balances. Every change is stored at once and shown on its
-/// counter with a jolt and a sound. Spenders check the balance themselves before spending (a negative add).
+/// counter with a jolt and a sound. Everything bought is paid through <see cref="TrySpend"/>.
 /// </summary>
 public class CoinHud_Script : Behaviour
 {
@@ -63,6 +63,17 @@ public class CoinHud_Script : Behaviour
         anim?.SetTrigger("GrabGem");
         PlayAtRandomPitch(GemSound);
         Show(gemText, gems);
+    }
+
+    /// <summary>Pays <paramref name="price"/> when the balance covers it: true when paid (the counter shows it).
+    /// A price of 0 or less is free and takes nothing; it never adds to the balance.</summary>
+    public bool TrySpend(Currency currency, int price)
+    {
+        price = Math.Max(0, price);
+        if ((currency == Currency.Coins ? coins : gems) < price) return false;
+        if (currency == Currency.Coins) AddCoins(-price);
+        else AddGems(-price);
+        return true;
     }
 
     public void ResetCoins()

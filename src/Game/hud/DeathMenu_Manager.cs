@@ -40,6 +40,10 @@ public class DeathMenu_Manager : Behaviour
 
     public bool IsCountingDown => countdown is not null;
 
+    /// <summary>The panel has the player's keys: from its opening until it has closed after a revive, and on a
+    /// restart until the scene reloads (the screen fades out with nothing left to press).</summary>
+    public bool HoldsInput { get; private set; }
+
     public void ShowMenu() => StartCoroutine(Opening());
     public void HideMenu() => StartCoroutine(Closing());
 
@@ -78,6 +82,7 @@ public class DeathMenu_Manager : Behaviour
 
     private IEnumerator Opening()
     {
+        HoldsInput = true;
         DisablePause();
         if (deathMenuOverlay is not null)
         {
@@ -144,6 +149,8 @@ public class DeathMenu_Manager : Behaviour
             deathMenuOverlay.AnchoredPosition = new Vector2(0, ParkedY);
             deathMenuOverlay.GameObject.SetActive(false);
         }
+        if (restarting) yield break;
+        HoldsInput = false;
         EnablePause();
     }
 

@@ -46,14 +46,22 @@ public class Menu_Manager : Behaviour
     /// <summary>The pause toggle ("Pause" action, touch pause button).</summary>
     public void PauseFunction()
     {
-        // Over an ad the toggle would stop or start the game behind the ad's back.
-        if (isInUse || cantPause || AdShowing) return;
+        // Over another panel (an ad, a pop-up, the death panel…) the toggle would stop or start the game behind it.
+        if (isInUse || cantPause || InputPanels.AnyUp) return;
         if (isMenuActive) HideMenu();
         else
         {
             ShowMenu();
             SelectDefaultButton();
         }
+    }
+
+    /// <summary>A key bound to "Pause". Enter is also the interface's submit key: it opens the menu only when no
+    /// menu is up, and once one is, it presses that menu's focused button and nothing else.</summary>
+    public void PauseKey(bool isSubmitKey)
+    {
+        if (isSubmitKey && isMenuActive) return;
+        PauseFunction();
     }
 
     public void ShowMenu()

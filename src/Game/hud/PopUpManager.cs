@@ -75,8 +75,12 @@ public class PopUpManager : Behaviour
             }
         }
 
+        // The button that had the focus under the pop-up gets it back when the pop-up closes, so the panel below
+        // (the death panel, a selector) answers the keyboard again.
+        var es = EventSystem.Current;
+        if (es?.CurrentSelectedGameObject is { } below && popUp is not null && !below.Transform.IsChildOf(popUp.Transform)) focusBelow = below;
         popUp?.SetActive(true);
-        if (button is not null) EventSystem.Current?.SetSelectedGameObject(button.GameObject);
+        if (button is not null) es?.SetSelectedGameObject(button.GameObject);
         if (popUpRealPanel is not null)
         {
             Tween.Cancel(popUpRealPanel);
@@ -90,9 +94,15 @@ public class PopUpManager : Behaviour
     {
         if (popUp is null || !popUp.ActiveSelf) return;
         var es = EventSystem.Current;
-        if (es?.CurrentSelectedGameObject is { } sel && sel.Transform.IsChildOf(popUp.Transform)) es.SetSelectedGameObject(null);
+        bool hadFocus = es?.CurrentSelectedGameObject is { } sel && sel.Transform.IsChildOf(popUp.Transform);
         popUp.SetActive(false);
+        var below = focusBelow;
+        focusBelow = null;
+        if (es is null || !hadFocus) return;
+        es.SetSelectedGameObject(below is not null && below.ActiveInHierarchy ? below : null);
     }
+
+    private GameObject? focusBelow;
 
     private static void PlaySound(string? name)
     {

@@ -53,12 +53,14 @@ public class VignetteEffect : Behaviour
 
     private IEnumerator Animate(VignetteSettings s)
     {
+        // Softened flashes (an accessibility option) keep the tint's hue at a fraction of its strength.
+        var peak = Accessibility.AccessibilityOptions.Flash(s.color);
         SetColor(baseColor);
         for (float t = 0f; t < RiseSeconds; )
         {
             yield return null;
             t += Time.DeltaTime;
-            SetColor(Color.Lerp(baseColor, s.color, Math.Clamp(t / RiseSeconds, 0f, 1f)));
+            SetColor(Color.Lerp(baseColor, peak, Math.Clamp(t / RiseSeconds, 0f, 1f)));
         }
         float rest = s.duration - RiseSeconds;
         if (rest <= 0f) { running = null; yield break; }
@@ -66,7 +68,7 @@ public class VignetteEffect : Behaviour
         {
             yield return null;
             t += Time.DeltaTime;
-            SetColor(Color.Lerp(s.color, baseColor, Math.Clamp(t / rest, 0f, 1f)));
+            SetColor(Color.Lerp(peak, baseColor, Math.Clamp(t / rest, 0f, 1f)));
         }
         running = null;
     }

@@ -34,6 +34,10 @@ public sealed class OnlineSettings : IValidatable
     public string StoreLink = "";
     public float RequestTimeoutSeconds = 10f;
     public long MaxBodyBytes = 32L * 1024 * 1024;
+    /// <summary>Largest house-ad trailer or icon downloaded; a longer answer is cut off and nothing is stored.</summary>
+    public long HouseAdMaxBytes = 4L * 1024 * 1024;
+    /// <summary>Seconds a house-ad file may take to arrive (nothing waits for it).</summary>
+    public float HouseAdTimeoutSeconds = 60f;
     public string SkinFormat = ".png";
     public string SkinsIncludedFolder = "/skins/included/";
     public string SkinsNotIncludedFolder = "/skins/extra/";
@@ -89,6 +93,8 @@ public sealed class OnlineSettings : IValidatable
         check.Require(int.TryParse(BundleVersion, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), "bundleVersion", "must be a whole number");
         check.Require(RequestTimeoutSeconds > 0 && RequestTimeoutSeconds <= 120, "requestTimeoutSeconds", "must be above 0 and at most 120");
         check.Require(MaxBodyBytes >= 1024, "maxBodyBytes", "must be at least 1024");
+        check.Require(HouseAdMaxBytes >= 1024, "houseAdMaxBytes", "must be at least 1024");
+        check.Require(HouseAdTimeoutSeconds > 0 && HouseAdTimeoutSeconds <= 600, "houseAdTimeoutSeconds", "must be above 0 and at most 600");
         check.RequireText(GameTag, "gameTag");
     }
 

@@ -47,8 +47,8 @@ public sealed class RequestServerInfo
         request.LogsFailure = false;
         yield return request.Send();
 
-        if (!request.Success) error = request.Error ?? "Request failed";
-        else if (!Accepts(expected, request.GetResponseHeader("Content-Type"))) error = $"Unexpected content type '{request.GetResponseHeader("Content-Type")}'";
+        if (!request.Success) error = OutsideText.ForLog(request.Error ?? "Request failed");
+        else if (!Accepts(expected, request.GetResponseHeader("Content-Type"))) error = $"Unexpected content type '{OutsideText.ForLog(request.GetResponseHeader("Content-Type"), 80)}'";
         if (error is not null)
         {
             Log.Warning(error + " IN LINK: " + address);

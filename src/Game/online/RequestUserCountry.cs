@@ -67,7 +67,7 @@ public static class RequestUserCountry
         }
         catch (JsonException e)
         {
-            Log.Warning("Failed to parse JSON response: " + e.Message);
+            Log.Warning("Failed to parse JSON response: " + OutsideText.ForLog(e.Message));
             return null;
         }
         var code = answer?.countryCode;

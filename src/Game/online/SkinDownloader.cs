@@ -235,8 +235,16 @@ public class SkinDownloader : Behaviour
         while (downloading.Contains(skinCode)) yield return null;
         if (PlayerPrefs.GetInt(StoredKeys.DownloadedSkin(skinCode), 0) == 1)
         {
-            Report(outcome, workerIndex, DownloadSkinResult.AlreadyDownloaded);
-            yield break;
+            // The flag alone does not make a skin: a file lost or damaged (a crash, a bad disk) is set aside and
+            // fetched again, or the player would have paid for a skin that never shows.
+            var reading = Task.Run(() => IsStoredSkinReadable(skinCode));
+            while (!reading.IsCompleted) yield return null;
+            if (!reading.IsCompletedSuccessfully || reading.Result)
+            {
+                Report(outcome, workerIndex, DownloadSkinResult.AlreadyDownloaded);
+                yield break;
+            }
+            SetAsideDamaged(skinCode);
         }
         if (skinsIncluded is null)
         {
@@ -261,6 +269,27 @@ public class SkinDownloader : Behaviour
             yield return RequestPicture(url + folder + EscapedSegment(skinCode) + format, skinCode, price, workerIndex, outcome);
         }
         finally { downloading.Remove(skinCode); }
+    }
+
+    /// <summary>The stored file of a downloaded skin reads back as a whole skin. Runs off the loop thread.</summary>
+    private static bool IsStoredSkinReadable(string skinCode)
+    {
+        if (SkinExporter.FileNameFor(skinCode) is not { } fileName) return true;
+        string path = Path.Combine(SkinExporter.Folder, fileName);
+        if (!File.Exists(path)) return false;
+        var data = SkinExporter.ImportFromInternal(skinCode);
+        return data is not null && data.pixels.Length == SkinEditorManager.GridSize * SkinEditorManager.GridSize;
+    }
+
+    /// <summary>Moves an unreadable downloaded skin aside (kept for a person to look at) and forgets that it was
+    /// downloaded, so the download below stores it afresh. The price the player saw is kept with the new file.</summary>
+    private static void SetAsideDamaged(string skinCode)
+    {
+        string path = Path.Combine(SkinExporter.Folder, SkinExporter.FileNameFor(skinCode)!);
+        if (File.Exists(path)) AtomicFile.MoveAside(path, $"Downloaded skin {skinCode} cannot be read");
+        else Log.Warning($"Downloaded skin {skinCode} is missing from the data folder");
+        PlayerPrefs.DeleteKey(StoredKeys.DownloadedSkin(skinCode));
+        Log.Info($"Skin {skinCode} is fetched again");
     }
 
     /// <summary>A code is one segment of an address: a code with "/", "\" or ".." names no skin.</summary>
@@ -308,6 +337,18 @@ public class SkinDownloader : Behaviour
     private void SaveSkin(byte[] data, string skinCode, int price, int workerIndex, DownloadOutcome outcome)
     {
         var blank = defaultSkinToEdit ??= BlankSkin();
+        // The size comes from the picture's header before a pixel is decoded: a picture of any other size, even a
+        // huge one that would take the memory of the game to unpack, costs nothing.
+        if (!ImageCodec.TryReadSize(data, out int width, out int height))
+        {
+            Log.Warning($"Skin {skinCode} is not a PNG or JPEG picture; not stored");
+            return;
+        }
+        if (width != blank.Texture.Width || height != blank.Texture.Height)
+        {
+            Log.Warning($"Skin {skinCode} is {width}×{height}, not {blank.Texture.Width}×{blank.Texture.Height}; not stored");
+            return;
+        }
         Texture picture;
         try { picture = ImageCodec.Decode(data, skinCode, "skin " + skinCode); }
         catch (ImageFormatException e)

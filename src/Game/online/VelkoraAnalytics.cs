@@ -33,6 +33,10 @@ public class VelkoraAnalytics : Behaviour
     /// <summary>Sends that finished (either way); tests and the benchmark wait on it.</summary>
     public int SendsFinished { get; private set; }
 
+    // The backend counts a player from the welcome on: every other event waits until the welcome's answer (or its
+    // failure) is in, so two requests in flight side by side can never reach it the wrong way round.
+    private bool welcomeUnderWay;
+
     /// <summary>The live instance; made (on a persistent object) when none lives.</summary>
     public static VelkoraAnalytics Instance => Singleton.Live(instance) ?? new GameObject(ObjectName).AddComponent<VelkoraAnalytics>();
 
@@ -47,7 +51,11 @@ public class VelkoraAnalytics : Behaviour
         SendFirstTimePlayer();
     }
 
-    public void SendFirstTimePlayer() => StartSend(WelcomeEvent, new Welcome(playerID));
+    public void SendFirstTimePlayer()
+    {
+        welcomeUnderWay = true;
+        StartSend(WelcomeEvent, new Welcome(playerID));
+    }
 
     public void PlayerEnteredGame() => StartSend(EnteredGameEvent, new EnteredGame(playerID, gameName, platform));
 
@@ -59,14 +67,17 @@ public class VelkoraAnalytics : Behaviour
     /// <summary>Posts one event as compact JSON; logs the answer or the error once.</summary>
     public IEnumerator SendPostRequest(string eventName, object body)
     {
+        bool isWelcome = eventName == WelcomeEvent;
+        while (welcomeUnderWay && !isWelcome) yield return null;
         var request = WebRequest.Post(BASE_URL + eventName, Serialize(body), "application/json");
         var settings = OnlineSettings.Current;
         request.Timeout = settings.RequestTimeoutSeconds;
         request.MaxBodyBytes = 64 * 1024;
         request.LogsFailure = false;
         yield return request.Send();
-        if (request.Success) Log.Info("Success (" + eventName + "): " + request.Text);
-        else Log.Warning("Error (" + eventName + "): " + request.Error);
+        if (request.Success) Log.Info("Success (" + eventName + "): " + OutsideText.ForLog(request.Text));
+        else Log.Warning("Error (" + eventName + "): " + OutsideText.ForLog(request.Error));
+        if (isWelcome) welcomeUnderWay = false;
         SendsFinished++;
     }
 

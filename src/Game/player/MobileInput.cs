@@ -249,7 +249,7 @@ public class MobileInput : Behaviour
     {
         var player = Player_Controller.Instance;
         if (player is null) return;
-        if (pressing) player.shieldTimer = player.shieldThreshold;
+        if (pressing) player.ActivateShield();
         else player.DeactivateShield();
     }
 

@@ -20,15 +20,10 @@ public class PlayerAnimatorTrigger_Script : Behaviour
         player ??= Player_Controller.Instance;
     }
 
-    public void ActivateAttackBool() { if (player is not null) player.isAttacking = true; }
+    public void ActivateAttackBool() => player?.State.StrikeStarts();
 
     /// <summary>The only place a strike ends: until this fires the player cannot strike, block, roll or turn.</summary>
-    public void DeactivateAttackBool()
-    {
-        if (player is null) return;
-        player.isAttacking = false;
-        player.lockAttackDirection = false;
-    }
+    public void DeactivateAttackBool() => player?.State.StrikeEnds();
 
     public void ActivateTriggerAttack()
     {

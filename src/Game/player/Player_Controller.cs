@@ -29,19 +29,18 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
         isSelecting = false;
     });
 
-    // --- timings of the rules (seconds unless named otherwise) ----------------------------------------------------
-    public const float CoyoteSeconds = 0.2f;
-    public const float JumpCooldownSeconds = 0.5f;
-    public const float ShieldRegenDelaySeconds = 3f;
-    public const float ShieldRegenStepSeconds = 1f;
-    /// <summary>After a break the regeneration clock starts this far below zero: 5 s instead of 3.</summary>
-    public const float ShieldBrokenClockStart = -2f;
-    public const float HitStunSeconds = 1f;
+    // --- timings of the rules (seconds unless named otherwise; the rules themselves are in PlayerState) ------------
+    public const float CoyoteSeconds = PlayerState.CoyoteSeconds;
+    public const float JumpCooldownSeconds = PlayerState.JumpCooldownSeconds;
+    public const float ShieldRegenDelaySeconds = PlayerState.ShieldRegenDelaySeconds;
+    public const float ShieldRegenStepSeconds = PlayerState.ShieldRegenStepSeconds;
+    public const float ShieldBrokenClockStart = PlayerState.ShieldBrokenClockStart;
+    public const float HitStunSeconds = PlayerState.HitStunSeconds;
     /// <summary>After a hazard (spikes) hurts, the player is untouchable this long, so standing in it costs one hit per
     /// window rather than one per physics step.</summary>
     public const float HazardInvulnerableSeconds = 1f;
-    public const float DeathSequenceSeconds = 2f;
-    public const float ReviveSeconds = 1f;
+    public const float DeathSequenceSeconds = PlayerState.DeathSequenceSeconds;
+    public const float ReviveSeconds = PlayerState.ReviveSeconds;
     public const float BlockSpeedDivisor = 2.5f;
     public const float StairClimbSpeed = 6f;
     /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
@@ -61,13 +60,16 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public Dialogue_UI_Script? DialogueUI => dialogueUI;
     public Interactable_Script? Interactable;
 
+    /// <summary>The player's rules and phases; the fields below that name a rule read and write it.</summary>
+    public PlayerState State { get; } = new();
+
     // --- stats ------------------------------------------------------------------------------------------------------
-    public int maxHealth = 3;
+    public int maxHealth { get => State.MaxHealth; set => State.MaxHealth = value; }
     public int extraHearts;
-    public int xp;
-    public int xpLevel;
+    public int xp { get => State.Xp; set => State.Xp = value; }
+    public int xpLevel { get => State.XpLevel; set => State.XpLevel = value; }
     public int attackDamage = 10;
-    public int maxShield = 1;
+    public int maxShield { get => State.MaxShield; set => State.MaxShield = value; }
     public float speed = 5f;
     public float jumpForce = 10f;
     public float rollSpeed = 3f;
@@ -100,30 +102,38 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public int currentSourceIndex;
     public float defaultVolume = SoundMix.Player;
 
-    // --- state -------------------------------------------------------------------------------------------------------
-    public int currentShield;
-    public int currentHealth;
+    // --- state (read-outs of PlayerState under the names the rest of the game uses) -------------------------------
+    public int currentShield { get => State.CurrentShield; set => State.CurrentShield = value; }
+    public int currentHealth { get => State.CurrentHealth; set => State.CurrentHealth = value; }
     public int regenPerLevel;
-    public float lastTimeBlocked;
-    public bool isRegeneratingShield, isGrounded, canHurt, canBlock, isAttacking, lockAttackDirection, isBlocking;
+    public float lastTimeBlocked { get => State.LastTimeBlocked; set => State.LastTimeBlocked = value; }
+    public bool isRegeneratingShield { get => State.IsRegeneratingShield; set => State.IsRegeneratingShield = value; }
+    public bool isGrounded { get => State.IsGrounded; set => State.IsGrounded = value; }
+    public bool canHurt { get => State.CanHurt; set => State.CanHurt = value; }
+    public bool canBlock { get => State.CanBlock; set => State.CanBlock = value; }
+    public bool isAttacking { get => State.IsAttacking; set => State.IsAttacking = value; }
+    public bool lockAttackDirection { get => State.LockAttackDirection; set => State.LockAttackDirection = value; }
+    public bool isBlocking { get => State.IsBlocking; set => State.IsBlocking = value; }
     public float initialSpeed;
     public float bonusSpeed;
-    public bool isKnockbacked, isDead, IsRolling;
-    public float CoyoteTime;
-    public bool HasJumped;
-    public float JumpCooldown;
-    public bool hasRevived, isReviving;
-    public bool isInvulnerable;
-    public float invulnerabilityTime;
+    public bool isKnockbacked { get => State.IsKnockbacked; set => State.IsKnockbacked = value; }
+    public bool isDead { get => State.IsDead; set => State.IsDead = value; }
+    public bool IsRolling { get => State.IsRolling; set => State.IsRolling = value; }
+    public float CoyoteTime { get => State.CoyoteTime; set => State.CoyoteTime = value; }
+    public bool HasJumped { get => State.HasJumped; set => State.HasJumped = value; }
+    public float JumpCooldown { get => State.JumpCooldown; set => State.JumpCooldown = value; }
+    public bool hasRevived { get => State.HasRevived; set => State.HasRevived = value; }
+    public bool isReviving { get => State.IsReviving; set => State.IsReviving = value; }
+    public bool isInvulnerable { get => State.IsInvulnerable; set => State.IsInvulnerable = value; }
+    public float invulnerabilityTime { get => State.InvulnerabilityTime; set => State.InvulnerabilityTime = value; }
     public InputDevice? inputDevice;
     public Template? arrowEffect, blockEffect;
     public Heart_Manager? heartManager;
-    public float shieldThreshold = 0.1f;
-    public float shieldTimer;
+    public float shieldThreshold { get => State.ShieldThreshold; set => State.ShieldThreshold = value; }
+    public float shieldTimer { get => State.ShieldTimer; set => State.ShieldTimer = value; }
 
     private Rigidbody2D? body;
     private Collider2D? ownCollider;
-    private Coroutine? regenRoutine;
     private InputModule? listenedModule;
     private readonly List<Collider2D> strikeHits = new();
     private readonly List<Collider2D> groundHits = new();
@@ -154,9 +164,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
             source.Volume = defaultVolume;
             audioSources.Add(source);
         }
-        shieldTimer = 0;
-        currentHealth = maxHealth;
-        currentShield = maxShield;
+        State.Reset();
         initialSpeed = speed + bonusSpeed;
     }
 
@@ -171,6 +179,24 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     {
         listenedModule = InputSystem.Module;
         if (listenedModule is not null) listenedModule.EventProcessed += OnInputEvent;
+        if (IsActiveAndEnabled) StartCoroutine(PhaseClock());
+    }
+
+    /// <summary>Ends the player's timed phases on the game clock, among the other routines of the frame, so a
+    /// dialogue that freezes the player does not stop them and a pause does.</summary>
+    private IEnumerator PhaseClock()
+    {
+        while (true)
+        {
+            yield return null;
+            var ended = State.Advance(Time.TimeAsDouble);
+            if ((ended & PlayerClockEvents.RollEnded) != 0) DeactivateShield();
+            if ((ended & PlayerClockEvents.DeathSequenceEnded) != 0)
+            {
+                if (State.RestartsAfterDeath(GamePlatform.IsMobile())) Death();
+                else ReviveMenu();
+            }
+        }
     }
 
     public override void OnDisable()
@@ -202,21 +228,14 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
         if (DialogueOpen || SelectorOpen)
         {
             SetVelocityX(0);
-            IsRolling = false;
-            isBlocking = false;
+            State.Freeze();
             SetBool("Block", false);
             SetFloat("Speed", 0);
             return;
         }
 
         // Invulnerability clock.
-        if (invulnerabilityTime > 0) invulnerabilityTime -= dt;
-        else
-        {
-            invulnerabilityTime = 0;
-            isInvulnerable = false;
-            SetBool("Invulnerable", false);
-        }
+        if (!State.TickInvulnerability(dt)) SetBool("Invulnerable", false);
 
         // Ground test.
         isGrounded = CheckGround();
@@ -230,37 +249,16 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
             // Run.
             if (!IsRolling) SetVelocityX(input * speed);
 
-            // Jump windows.
-            JumpCooldown -= dt;
-            if (isGrounded)
-            {
-                HasJumped = false;
-                CoyoteTime = CoyoteSeconds;
-                // Landing ends the hit-stun, so it only shields the player from a second hit in the air.
-                isKnockbacked = false;
-            }
-            else CoyoteTime -= dt;
-
-            // Turning.
-            if (!isBlocking && !isAttacking && !IsRolling) Turn();
-
-            // Shield regeneration clock.
-            canBlock = currentShield > 0;
-            if (lastTimeBlocked >= ShieldRegenDelaySeconds && !isRegeneratingShield && currentShield < maxShield)
-            {
-                isRegeneratingShield = true;
-                regenRoutine = StartCoroutine(RegenerateShield());
-            }
-            else if (lastTimeBlocked < ShieldRegenDelaySeconds) lastTimeBlocked += dt;
+            State.TickJumpWindows(dt);
+            if (State.CanTurn) Turn();
+            State.TickShield(dt, Time.TimeAsDouble);
 
             // Strike window: every frame it is open, everything in reach is hit.
             if (canHurt) Strike();
 
             // Buffered block press.
-            shieldTimer -= dt;
-            if (shieldTimer > 0 && !IsRolling && !isAttacking && canBlock)
+            if (State.TryStartBufferedBlock(dt))
             {
-                shieldTimer = 0;
                 SetBool("Block", true);
                 speed = initialSpeed / BlockSpeedDivisor;
             }
@@ -341,35 +339,28 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     // --- actions -----------------------------------------------------------------------------------------------------
 
-    public bool CanAttack() => !DialogueOpen && !isDead && !isAttacking && !isBlocking && !IsRolling;
+    public bool CanAttack() => State.CanAttack(DialogueOpen);
 
     public void Attack()
     {
-        if (!CanAttack()) return;
-        lockAttackDirection = true;
-        SetTrigger("Attack");
+        if (State.TryAttack(DialogueOpen)) SetTrigger("Attack");
     }
 
     /// <summary>Buffers a block press for <see cref="shieldThreshold"/> seconds.</summary>
-    public void ActivateShield() => shieldTimer = shieldThreshold;
+    public void ActivateShield() => State.BufferBlock();
 
     /// <summary>Ends a block (the shield press was let go).</summary>
     public void DeactivateShield()
     {
-        shieldTimer = 0;
-        if (DialogueOpen || !canBlock) return;
+        if (!State.ReleaseBlock(DialogueOpen)) return;
         SetBool("Block", false);
-        isBlocking = false;
         speed = initialSpeed;
     }
 
     public void Jump()
     {
-        if (DialogueOpen || isDead || CoyoteTime <= 0 || HasJumped || JumpCooldown > 0) return;
+        if (!State.TryJump(DialogueOpen)) return;
         particulaPolvo?.Play();
-        HasJumped = true;
-        JumpCooldown = JumpCooldownSeconds;
-        CoyoteTime = 0;
         if (body is not null)
         {
             body.Velocity = new Vector2(body.Velocity.X, 0);
@@ -378,18 +369,12 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
         PlaySound(SoundJump);
     }
 
+    /// <summary>Starts a roll when allowed; the phase clock ends it <see cref="rollDuration"/> seconds later.</summary>
     public void RollAction()
     {
-        if (DialogueOpen || isDead || IsRolling || !isGrounded || isAttacking) return;
-        StartCoroutine(Roll());
-    }
-
-    private IEnumerator Roll()
-    {
-        IsRolling = true;
+        if (!State.TryRoll(DialogueOpen, rollDuration, Time.TimeAsDouble)) return;
         SetTrigger("Roll");
         PlaySound(SoundJump);
-        isBlocking = false;
         SetBool("Block", false);
         // Only the keys or pad choose the direction; the touch stick does not.
         float x = MoveInput.X;
@@ -400,9 +385,6 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
             Face(dir);
         }
         else SetVelocityX(rollSpeed * Transform.LocalScale.X);
-        yield return new WaitForSeconds(rollDuration);
-        IsRolling = false;
-        DeactivateShield();
     }
 
     public void Interact()
@@ -433,74 +415,44 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void TakeDamage(int damage, Vector2 knockbackDirection)
     {
-        if (isInvulnerable) return;
-        if (!isKnockbacked)
+        // The invincibility assist (accessibility options) turns every hit away, like the roll's invulnerability.
+        if (Accessibility.AccessibilityOptions.Invincible) return;
+        var hit = State.TakeHit(damage, Time.TimeAsDouble);
+        if ((hit & PlayerHitResult.Hurt) != 0)
         {
-            currentHealth -= damage;
             PlaySound(SoundHurt);
             VignetteEffect.Instance?.HurtEffect();
             // The hurt animation needs a trigger of its own: the "IsKnockbacked" flag is cleared again on the ground
             // before the animation ever reads it.
             SetTrigger("Hurt");
             Canvas_Manager.Instance?.SacudirCamara(2.5f, 0.2f);
-            isKnockbacked = true;
-            StartCoroutine(HitStun());
             DrawHearts();
         }
-        if (currentHealth <= 0 && !isDead) StartCoroutine(Die());
-    }
-
-    private IEnumerator HitStun()
-    {
-        yield return new WaitForSeconds(HitStunSeconds);
-        isKnockbacked = false;
+        if ((hit & PlayerHitResult.DeathStarted) != 0) Die();
     }
 
     public void BlockDamage(int EnemyDamage)
     {
-        if (isInvulnerable) return;
+        var hit = State.BlockHit(EnemyDamage);
+        if (hit == PlayerBlockResult.Ignored) return;
         PlaySound(SoundBlock);
-        lastTimeBlocked = 0;
         Spawn(blockEffect);
-        StopRegeneration();
-        int before = currentShield;
-        currentShield -= EnemyDamage;
-        if (before > 1) Canvas_Manager.Instance?.SacudirCamara(0.5f, 0.2f);
-        else BreakShield();
+        if (hit == PlayerBlockResult.Held) Canvas_Manager.Instance?.SacudirCamara(0.5f, 0.2f);
+        else ShowShieldBreak();
     }
 
     public void BreakShield()
     {
+        State.BreakShield();
+        ShowShieldBreak();
+    }
+
+    private void ShowShieldBreak()
+    {
         PlaySound(SoundShieldBreak);
         Canvas_Manager.Instance?.SacudirCamara(1f, 0.2f);
-        currentShield = 0;
-        StopRegeneration();
-        canBlock = false;
-        isBlocking = false;
-        lastTimeBlocked = ShieldBrokenClockStart;
         SetBool("Block", false);
         speed = initialSpeed;
-    }
-
-    private void StopRegeneration()
-    {
-        if (regenRoutine is not null) StopCoroutine(regenRoutine);
-        regenRoutine = null;
-        isRegeneratingShield = false;
-    }
-
-    /// <summary>Gives back one shield point now and one more each second until the shield is full.</summary>
-    private IEnumerator RegenerateShield()
-    {
-        if (currentShield < maxShield)
-        {
-            currentShield++;
-            yield return new WaitForSeconds(ShieldRegenStepSeconds);
-            regenRoutine = StartCoroutine(RegenerateShield());
-            yield break;
-        }
-        isRegeneratingShield = false;
-        regenRoutine = null;
     }
 
     public void OnTriggerEnter2D(Collider2D other)
@@ -558,47 +510,27 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void MakeInvulnerable(float time)
     {
-        isInvulnerable = true;
-        invulnerabilityTime = time;
+        State.MakeInvulnerable(time);
         SetBool("Invulnerable", true);
     }
 
     // --- death -------------------------------------------------------------------------------------------------------
 
-    private IEnumerator Die()
+    /// <summary>The death sequence starts: the body stops and the shield drops; the phase clock ends it
+    /// <see cref="DeathSequenceSeconds"/> later with a restart or the revive offer.</summary>
+    private void Die()
     {
         if (body is not null) body.Velocity = Vector2.Zero;
-        isDead = true;
-        canBlock = false;
-        isBlocking = false;
         speed = initialSpeed;
         SetBool("Block", false);
-        yield return new WaitForSeconds(DeathSequenceSeconds);
-        if (hasRevived || !GamePlatform.IsMobile()) Death();
-        else ReviveMenu();
     }
 
     /// <summary>Brings the dead player back with full health (the revive offer calls this); the one revive of the
     /// run counts as used a second later, so a later death restarts.</summary>
     public void Revive()
     {
-        isReviving = true;
-        currentHealth = maxHealth;
-        isDead = false;
-        IsRolling = false;
-        canBlock = true;
-        isBlocking = false;
-        isAttacking = false;
-        lockAttackDirection = false;
+        State.Revive(Time.TimeAsDouble);
         DrawHearts();
-        StartCoroutine(FinishRevive());
-    }
-
-    private IEnumerator FinishRevive()
-    {
-        yield return new WaitForSeconds(ReviveSeconds);
-        hasRevived = true;
-        isReviving = false;
     }
 
     public void ReviveMenu()
@@ -629,13 +561,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void AddXP(int XP)
     {
-        xp += XP;
-        // At most one level per gain: the rest waits for the next gain.
-        if (xp >= 10)
-        {
-            xp -= 10;
-            xpLevel++;
-        }
+        State.AddXp(XP);
         XPHud_Script.Instance?.UpdateXP();
     }
 

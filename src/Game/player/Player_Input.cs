@@ -145,7 +145,7 @@ public class Player_Input : Behaviour
     {
         if (Busy || playerController is null) return;
         if (c.Performed && MouseOnInterface(c)) return;
-        if (c.Performed) playerController.shieldTimer = playerController.shieldThreshold;
+        if (c.Performed) playerController.ActivateShield();
         else if (c.Canceled) playerController.DeactivateShield();
     }
 
@@ -174,11 +174,6 @@ public class Player_Input : Behaviour
         Log.Info("PLAYER INTERACT TWO CALLED");
     }
 
-    private static void OnPause(InputAction.CallbackContext c)
-    {
-        // Enter both opens the pause menu and submits its selected button: once the menu is open it belongs to the
-        // menu, so a keyboard player can pick "REINICIAR" with it. Escape and the pad's Start still close the menu.
-        if (Menu_Manager.Instance is { isMenuActive: true } && c.Control?.Name == "enter") return;
-        Menu_Manager.Instance?.PauseFunction();
-    }
+    // Enter is a pause key and the interface's submit key; the pause menu decides which it is now.
+    private static void OnPause(InputAction.CallbackContext c) => Menu_Manager.Instance?.PauseKey(c.Control?.Name == "enter");
 }

@@ -80,14 +80,16 @@ public static class SelectorBuilder
         return UiKit.PictureButton(close, "close");
     }
 
-    private static void Row(params Selectable[] items)
+    /// <summary>The strip's buttons as one ring walked with Up and Down (hidden ones are passed over): Left and
+    /// Right belong to browsing.</summary>
+    private static void Ring(params Selectable[] items)
     {
         for (int i = 0; i < items.Length; i++)
             items[i].Navigation = new Navigation
             {
                 Mode = NavigationMode.Explicit,
-                SelectOnLeft = items[(i + items.Length - 1) % items.Length],
-                SelectOnRight = items[(i + 1) % items.Length],
+                SelectOnUp = items[(i + items.Length - 1) % items.Length],
+                SelectOnDown = items[(i + 1) % items.Length],
             };
     }
 
@@ -128,7 +130,7 @@ public static class SelectorBuilder
         list.OnClick.AddListener(manager.OpenSkinListPanel);
         code.OnClick.AddListener(manager.OpenCodeAskPanel);
         editor.OnClick.AddListener(manager.AskToGoToSkinEditor);
-        Row(strip.Buy, strip.Use, editor, list, code);
+        Ring(strip.Buy, strip.Use, editor, list, code);
 
         BuildList(canvas.Transform, manager);
         BuildCodeBox(canvas.Transform, manager);
@@ -278,7 +280,7 @@ public static class SelectorBuilder
         strip.Use.OnClick.AddListener(manager.UsePet);
         strip.Buy.OnClick.AddListener(manager.UnlockPet);
         strip.Close.OnClick.AddListener(manager.CloseUI);
-        Row(strip.Buy, strip.Use);
+        Ring(strip.Buy, strip.Use);
         strip.Root.GameObject.SetActive(false);
         return manager;
     }

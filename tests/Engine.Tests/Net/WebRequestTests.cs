@@ -147,6 +147,23 @@ public class WebRequestTests : IDisposable
         if (!accepted) Assert.Equal($"Answer too large: more than {cap} bytes", request.Error);
     }
 
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(70_000, 65_536, false)]
+    [InlineData(404, 0, false)]
+    public void A_body_streamed_to_a_file_is_there_whole_or_not_at_all(int bodyBytes, int cap, bool accepted)
+    {
+        var server = Serve(_ => bodyBytes == 404 ? Reply.Text(404, "Not Found", "nope") : new Reply(200, "OK", new byte[bodyBytes]));
+        using var folder = new Storage.TempFolder();
+
+        var (request, _) = SendAndWait(new Func<WebRequest>(() => { var r = WebRequest.Get(server.Url("/f")); r.MaxBodyBytes = cap; r.BodyFile = folder["f.bin"]; return r; })());
+
+        Assert.Equal(accepted, request.Success);
+        Assert.Empty(request.Bytes);
+        Assert.Equal(accepted, File.Exists(folder["f.bin"]));
+        if (accepted) Assert.Equal(bodyBytes, new FileInfo(folder["f.bin"]).Length);
+    }
+
     [Fact]
     public void A_refused_connection_completes_on_the_main_loop_with_a_clear_error()
     {

@@ -247,6 +247,22 @@ public class AdsTests
     }
 
     [Fact]
+    public void An_app_open_ad_that_fails_to_show_on_a_return_from_the_background_gives_the_game_back()
+    {
+        using var h = new HudHost();
+        var r = Build(h);
+        WaitForNetworkAds(h, r);
+        h.AdNetwork.showFailureRate = 1f;
+        FakeLoadingScreen.hasPassedLoadingScreen = true;
+        r.Ads.OnApplicationPause(true);
+        r.Ads.OnApplicationPause(false);
+        h.StepUntil(() => Time.TimeScale == 1f, what: "the game given back");
+        Assert.True(h.LoggedLine("Failed to show ad!"));
+        Assert.False(r.Ads.IsShowingAd);
+        h.StepUntil(() => r.Ads.worAppOpenAd is { ready: true }, what: "a fresh app-open ad");
+    }
+
+    [Fact]
     public void An_app_open_ad_loaded_more_than_four_hours_ago_is_not_shown_and_the_close_action_runs_at_once()
     {
         using var h = new HudHost();

@@ -141,6 +141,30 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
+    public void A_house_ad_whose_icon_is_damaged_is_never_put_on_screen_the_game_stays_unmuted_and_the_network_serves()
+    {
+        using var h = new HudHost();
+        Directory.CreateDirectory(folder);
+        Cache(0, "arena", Trailer(3));
+        File.WriteAllBytes(Path.Combine(folder, "arena.png"), "\x89PNG not an icon"u8.ToArray());
+        var r = Build(h, rig => rig.Remote["FakeAdFrequency"] = "100");
+        AdsTests.WaitForNetworkAds(h, r);
+        int ends = 0;
+        AdsManagement.ShowInterstitialAd();
+        AdsManagement.ShowInterstitialAd();
+        AdsManagement.ShowInterstitialAd(() => ends++);
+        Assert.False(r.Ads.fakeAdsManager!.IsPlaying);
+        Assert.True(AudioSystem.Current.Mixer.GetFloat(Volume_Manager.MasterParameter, out float level) && level == 0f);
+        Assert.Empty(r.Ads.fakeAdsManager.adsDownloader!.CachedIds);
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.Icon(0)));
+        h.StepUntil(() => h.AdScreen is { IsShowing: true }, what: "the network ad");
+        h.StepSeconds(h.AdNetwork.interstitialSeconds + 0.1f);
+        h.AdScreen!.Close();
+        h.StepUntil(() => ends == 1, what: "the end of the request");
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_damaged_trailer_is_dropped_from_the_cache_and_the_network_ad_is_shown_instead()
     {
         using var h = new HudHost();

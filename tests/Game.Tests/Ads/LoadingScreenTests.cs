@@ -63,6 +63,22 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void The_third_launch_whose_app_open_ad_fails_to_show_still_fills_the_bar_and_enters_the_game()
+    {
+        using var h = new HudHost();
+        h.AdNetwork.showFailureRate = 1f;
+        PlayerPrefs.SetInt(StoredKeys.OpenCount, 2);
+        var r = AdsTests.Build(h);
+        AdsTests.WaitForNetworkAds(h, r);
+        var screen = Open(h, r);
+        h.StepSeconds(2.5f);
+        Assert.True(h.LoggedLine("App Open WORTISE video is loaded"));
+        h.StepUntil(() => FakeLoadingScreen.hasPassedLoadingScreen, timeoutSeconds: 3, what: "the end of the loading screen");
+        Assert.Equal(1f, screen.Bar, 3);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_third_launch_offline_reaches_two_tenths_and_then_fills_within_a_second()
     {
         using var h = new HudHost();

@@ -120,6 +120,31 @@ public class DialogueFlowTests
     }
 
     [Fact]
+    public void Interact_picks_the_focused_answer_with_a_press_of_its_own()
+    {
+        using var h = new HudHost(0.05f);
+        var ui = Build(h);
+        var yes = Talk("yes", new[] { "¡Bien!" });
+        var no = Talk("no", new[] { "Otra vez será." });
+        ui.StartDialogue(Talk("ask", new[] { "Hola.", "¿Vienes?" }, Answer("Sí", yes), Answer("No", no)));
+        h.StepSeconds(0.5f);
+        ui.OnInteractStarted(default);            // to the last line: its answers come when it is typed
+        h.Step();
+        ui.OnInteractStarted(default);            // held back by the input delay: nothing is picked yet
+        h.StepSeconds(0.5f);
+        var answers = Buttons(ui);
+        Assert.Equal(2, answers.Count);
+        Assert.True(ui.IsOpen);
+
+        EventSystem.Current!.SetSelectedGameObject(answers[1].GameObject);   // Down to "No"
+        ui.OnInteractStarted(default);
+        h.StepSeconds(0.3f);
+        Assert.Empty(ui.responseHandler!.tempResponseButtons);
+        Assert.Equal("Otra vez será.", ui.textLabel!.Value);
+        Assert.True(ui.IsOpen);
+    }
+
+    [Fact]
     public void Keyboard_presses_closer_than_the_input_delay_are_ignored_and_starting_again_does_not_restart()
     {
         using var h = new HudHost(0.05f);

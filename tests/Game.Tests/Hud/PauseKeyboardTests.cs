@@ -45,4 +45,27 @@ public class PauseKeyboardTests : IDisposable
         Tap(Keys.Enter);
         Assert.True(menu.isInUse);      // the restart has begun
     }
+
+    /// <summary>A quick tap (down and up between two frames) and two taps on consecutive frames each move the focus.</summary>
+    [Fact]
+    public void Arrow_taps_shorter_than_a_frame_each_move_the_focus()
+    {
+        var menu = Menu_Manager.Instance!;
+        Tap(Keys.Escape);
+        Assert.True(menu.isMenuActive);
+        var es = Engine.UI.EventSystem.Current!;
+        Assert.Equal(MenuBuilders.ContinueCaption, es.CurrentSelectedGameObject!.Name);
+
+        keys.Tap(Keys.Down);            // down and up in one frame
+        host.Step();
+        Assert.Equal(MenuBuilders.RestartCaption, es.CurrentSelectedGameObject!.Name);
+        keys.Tap(Keys.Down);
+        host.Step();
+        keys.Tap(Keys.Down);            // the next frame: a new press, not a held key
+        host.Step();
+        Assert.Equal(MenuBuilders.SkinEditorCaption, es.CurrentSelectedGameObject!.Name);
+        keys.Tap(Keys.Up);
+        host.Step();
+        Assert.Equal(MenuBuilders.MainMenuCaption, es.CurrentSelectedGameObject!.Name);
+    }
 }

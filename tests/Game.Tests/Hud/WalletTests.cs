@@ -48,6 +48,24 @@ public class WalletTests
         Assert.Equal("999", w.coinText.Value);
     }
 
+    [Theory]
+    [InlineData(Currency.Coins, 10, 10, true, 0)]
+    [InlineData(Currency.Coins, 10, 11, false, 10)]
+    [InlineData(Currency.Gems, 10, 3, true, 7)]
+    [InlineData(Currency.Gems, 2, 3, false, 2)]
+    [InlineData(Currency.Coins, 0, 0, true, 0)]     // free
+    [InlineData(Currency.Coins, 10, -5, true, 10)]  // a price below zero is free too: it never pays the buyer
+    public void A_spend_is_paid_only_when_the_balance_covers_it(Currency currency, int balance, int price, bool paid, int left)
+    {
+        using var h = new HudHost();
+        var w = Wallet(h);
+        if (currency == Currency.Coins) w.Coins = balance; else w.Gems = balance;
+        Assert.Equal(paid, w.TrySpend(currency, price));
+        Assert.Equal(left, currency == Currency.Coins ? w.Coins : w.Gems);
+        Assert.Equal(left, PlayerPrefs.GetInt(currency == Currency.Coins ? StoredKeys.PlayerCoins : StoredKeys.PlayerGems));
+        Assert.Equal(0, currency == Currency.Coins ? w.Gems : w.Coins);   // the other balance is untouched
+    }
+
     [Fact]
     public void Adding_0_still_plays_stores_and_shows()
     {

@@ -32,6 +32,35 @@ public sealed class AnalyticsTests : OnlineTest
     }
 
     [Fact]
+    public void The_entry_waits_for_a_slow_welcome_so_the_backend_always_hears_the_welcome_first()
+    {
+        // The welcome is held up while the table loads at once: sent side by side, the entry would land first.
+        studio.App.SlowSeconds = 0.6;
+        studio.App.Faults.Set("/Interact/Welcome", FaultMode.Slow);
+        var analytics = VelkoraAnalytics.Instance;
+        RequestAdInfo.EnsureService(AdsManagement.EnsureService().GameObject, settings);
+
+        Assert.True(RunUntil(() => analytics.SendsFinished == 2));
+
+        Assert.Equal(new[] { "Welcome", "PlayerEnteredGame" }, EventsOf(analytics.playerID).Select(e => e.EventName));
+        AssertNoFrameWaited();
+    }
+
+    [Fact]
+    public void A_garbage_answer_reaches_the_log_escaped_and_cut()
+    {
+        studio.App.Faults.Set("/Interact/*", FaultMode.Garbage);
+        var analytics = VelkoraAnalytics.Instance;
+
+        Assert.True(RunUntil(() => analytics.SendsFinished == 1));
+
+        var line = Assert.Single(log, l => l.Text.StartsWith("Success (Welcome): ", StringComparison.Ordinal)).Text;
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.True(line.Length < 400, $"{line.Length} characters logged");
+        Assert.EndsWith(" characters)", line);
+    }
+
+    [Fact]
     public void A_later_launch_keeps_its_id_and_sends_no_welcome_and_ad_events_carry_their_type()
     {
         PlayerPrefs.SetString(StoredKeys.PlayerId, "0123456789abcdef0123456789abcdee");

@@ -86,6 +86,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Publish("RED,40\n", "RED");
         studio.Write(prefix + "/skins/extra/SECRET.png", Picture(12, Color.Teal));
         PlayerPrefs.SetInt(StoredKeys.DownloadedSkin("RED"), 1);
+        SkinExporter.ExportToInternal(SkinDownloader.BlankSkin(), "RED");
         var downloader = StartDownloader();
         Assert.True(RunUntil(() => downloader.hasFinishedDownloading && downloader.RunningWorkers == 0));
         Assert.Equal(0, PictureRequests());
@@ -160,6 +161,69 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.True(Stored("GOOD"));
         Assert.Equal(new[] { "GOOD" }, SkinExporter.GetInternalSkins());
         Assert.True(Logged("Unknown error."));
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("missing")]
+    public void A_downloaded_skin_that_cannot_be_read_is_set_aside_and_fetched_again(string damage)
+    {
+        Publish("LOBO,30\n", "LOBO");
+        PlayerPrefs.SetInt(StoredKeys.DownloadedSkin("LOBO"), 1);
+        PlayerPrefs.SetInt(StoredKeys.DownloadedSkinPrice("LOBO"), 30);
+        Directory.CreateDirectory(dataFolder);
+        if (damage == "truncated")
+        {
+            SkinExporter.ExportToInternal(SkinDownloader.BlankSkin(), "LOBO");
+            var whole = File.ReadAllBytes(Path.Combine(dataFolder, "LOBO.GKSkin"));
+            File.WriteAllBytes(Path.Combine(dataFolder, "LOBO.GKSkin"), whole[..(whole.Length / 2)]);
+        }
+        var downloader = StartDownloader();
+
+        Assert.True(RunUntil(() => downloader.hasFinishedDownloading && downloader.RunningWorkers == 0));
+
+        Assert.Equal(1, PictureRequests());
+        Assert.True(Stored("LOBO"));
+        Assert.Equal(30, Price("LOBO"));
+        Assert.Equal(new GloamKnights.SkinEditor.SerialColor(Color.Purple), SkinExporter.ImportFromInternal("LOBO")!.pixels[0]);
+        Assert.Equal(damage == "truncated" ? 1 : 0, Directory.GetFiles(dataFolder, "LOBO.GKSkin.damaged-*").Length);
+        Assert.True(Logged("Skin LOBO saved!"));
+        AssertNoFrameWaited();
+    }
+
+    /// <summary>A PNG that is only a header claiming <paramref name="side"/> × <paramref name="side"/> pixels.</summary>
+    private static byte[] PngHeaderOnly(int side)
+    {
+        var ihdr = new byte[17];
+        "IHDR"u8.CopyTo(ihdr);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(8), side);
+        ihdr[12] = 8; ihdr[13] = 6;
+        var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
+        png.AddRange(ihdr);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in ihdr)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        crc ^= 0xFFFFFFFF;
+        png.AddRange(new[] { (byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc });
+        png.AddRange(new byte[] { 0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82 });
+        return png.ToArray();
+    }
+
+    [Fact]
+    public void A_skin_picture_of_another_size_is_refused_from_its_header_before_it_is_decoded()
+    {
+        Publish("HUGE,10\n");
+        studio.Write(prefix + "/skins/included/HUGE.png", PngHeaderOnly(30000));
+        var downloader = StartDownloader();
+
+        Assert.True(RunUntil(() => downloader.hasFinishedDownloading && downloader.RunningWorkers == 0));
+
+        Assert.True(Logged("Skin HUGE is 30000×30000, not 12×12; not stored"), string.Join("\n", log.Select(l => l.Text)));
+        Assert.False(Stored("HUGE"));
     }
 
     [Fact]

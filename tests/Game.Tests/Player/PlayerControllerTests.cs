@@ -279,3 +279,25 @@ public class PlayerStrikeTests : PlayerTest
         Assert.True(crate.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X > 1f);
     }
 }
+
+public class PlayerDeathTimingTests : PlayerTest
+{
+    [Fact]
+    public void A_death_sequence_from_before_a_revive_does_not_restart_the_next_death_early()
+    {
+        var rig = PlayerRig.Create();
+        var p = rig.Player;
+        p.TakeDamage(5, Vector2.Zero);
+        rig.StepSeconds(0.5f);
+        p.Revive();
+        rig.StepSeconds(1.1f);
+        Assert.True(p.hasRevived);
+        p.TakeDamage(5, Vector2.Zero);
+        rig.StepSeconds(0.8f);
+        // The first sequence's two seconds are over, the second's are not: the dead player still lies there.
+        Assert.True(p.IsAlive);
+        Assert.True(p.isDead);
+        rig.StepSeconds(1.4f);
+        Assert.False(p.IsAlive);
+    }
+}

@@ -194,6 +194,34 @@ public class SkinTests
         rig.H.Step(3);
     }
 
+    /// <summary>The field shows only what the player types now, wherever the last code left it.</summary>
+    [Fact]
+    public void The_code_box_opens_with_an_empty_focused_field_each_time()
+    {
+        using var rig = new SelectorRig();
+        rig.Skins.downloads = new FakeDownloads();
+        var keys = new Engine.Input.InjectedDevices(rig.H.Runtime);
+        var field = rig.Skins.skinCodeInput!;
+        rig.Skins.StartUI();
+        rig.Skins.OpenCodeAskPanel();
+        rig.H.Step();
+        keys.Type("oro100");
+        rig.H.Step();
+        Assert.Equal("oro100", field.Text);
+        rig.Skins.StartCoroutine(rig.Skins.RequestSkinByCode(field.Text));   // as after the ad's reward
+        rig.H.Step(3);
+        Assert.False(rig.Skins.skinCodePanel!.ActiveSelf);
+        PopUpManager.Instance!.Hide();
+
+        rig.Skins.OpenCodeAskPanel();
+        rig.H.Step();
+        Assert.Equal("", field.Text);
+        Assert.True(field.IsFocused);
+        keys.Type("ORO100");
+        rig.H.Step();
+        Assert.Equal("ORO100", field.Text);
+    }
+
     [Theory]
     [InlineData("oro100", "Has desbloqueado 100 monedas!", 100, "Ya usaste este codigo!")]
     [InlineData("bonuswords-kp", "Has desbloqueado 500 monedas!", 500, "Ya usaste este codigo!")]

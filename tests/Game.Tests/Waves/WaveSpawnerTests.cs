@@ -142,13 +142,69 @@ public class WaveSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_spawner_switched_off_during_the_countdown_sends_the_next_wave_after_the_rest_of_it()
+    {
+        Build(1, 1);
+        host.StepUntil(() => spawned.Count == 1, 1200);
+        host.StepSeconds(1.1f);
+        KillAll();
+        host.StepSeconds(3f);                       // three seconds of the ten-second countdown gone
+        spawner.GameObject.SetActive(false);        // the knight leaves: the room is switched off
+        host.StepSeconds(30f);
+        Assert.Single(spawned);
+        spawner.GameObject.SetActive(true);         // and comes back
+        host.StepSeconds(6.5f);
+        Assert.Single(spawned);
+        host.StepSeconds(1f);
+        Assert.Equal(2, spawned.Count);
+        Assert.Equal(1, spawner.currentWaveText);
+    }
+
+    [Fact]
+    public void A_spawner_switched_off_while_spawning_sends_the_rest_of_the_wave_when_switched_on()
+    {
+        Build(3);
+        host.StepSeconds(10.2f);
+        Assert.Single(spawned);
+        spawner.GameObject.SetActive(false);
+        host.StepSeconds(20f);
+        Assert.Single(spawned);
+        spawner.GameObject.SetActive(true);
+        host.StepSeconds(1.1f);
+        Assert.Equal(2, spawned.Count);
+        host.StepSeconds(1f);
+        Assert.Equal(3, spawned.Count);
+        host.StepSeconds(5f);
+        Assert.Equal(3, spawned.Count);
+    }
+
+    [Fact]
+    public void Leaving_during_a_countdown_frees_the_pause_and_coming_back_bars_it_again()
+    {
+        Build(1, 1);
+        var menu = new GameObject("Menus").AddComponent<Menu_Manager>();
+        host.Step();
+        host.StepUntil(() => spawned.Count == 1, 1200);
+        host.StepSeconds(1.1f);
+        KillAll();
+        host.StepSeconds(2f);
+        Assert.True(menu.cantPause);
+        spawner.GameObject.SetActive(false);
+        Assert.False(menu.cantPause);
+        spawner.GameObject.SetActive(true);
+        menu.cantPause = false;                     // the door clears its own bar after switching the room on
+        host.Step(2);
+        Assert.True(menu.cantPause);
+    }
+
+    [Fact]
     public void The_real_wave_arena_spawns_chasing_enemies_at_its_points()
     {
         EnemyRoom.ForgetEarlierRooms();
         host.LoadScene("Waves", scene => IngameScene.Build(scene, "levels/wave_arena.tmj"));
         host.StepSeconds(10.5f);
         var real = GameObject.FindObjectOfType<EnemySpawner_Manager>()!;
-        Assert.Equal(WaveList.Load()!.Waves.Count, real.waves.Length);
+        Assert.Equal(WaveList.Load()!.AllWaves().Count, real.waves.Length);
         Assert.True(real.spawnPoints.Length >= 4);
         var enemies = GameObject.FindObjectsOfType<Enemy_Script>();
         Assert.NotEmpty(enemies);

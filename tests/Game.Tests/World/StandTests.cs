@@ -115,6 +115,18 @@ public class StandTests : RoomTest
     }
 
     [Fact]
+    public void A_price_below_zero_is_free_and_pays_the_player_nothing()
+    {
+        var stand = StandAtPlayer(shop: true, Weapon(-5));
+        wallet.Coins = 10;
+        room.Player.Interact();
+        room.Host.Step();
+        Assert.False(stand);
+        Assert.NotNull(room.Player.actualWeapon);
+        Assert.Equal(10, wallet.Coins);
+    }
+
+    [Fact]
     public void A_stand_with_nothing_to_offer_does_nothing()
     {
         var stand = StandAtPlayer(shop: false);

@@ -23,6 +23,9 @@ public abstract class InterstitialAd
     public abstract void LoadAd(string ad_id);
     public abstract void Show();
 
+    /// <summary>A <see cref="Show"/> now would put the ad on screen (it is ready and the network has it).</summary>
+    public abstract bool CanShow { get; }
+
     public bool IsLoaded() => ready;
     public bool Failed() => failed;
 
@@ -90,11 +93,13 @@ public sealed class WortiseInterstitialAd : InterstitialAd
         ad.LoadAd();
     }
 
+    public override bool CanShow => ready && interstitialAd is { IsAvailable: true };
+
     public override void Show()
     {
-        if (!ready || interstitialAd is not { IsAvailable: true }) return;
+        if (!CanShow) return;
         MarkShowing();
-        interstitialAd.ShowAd();
+        interstitialAd!.ShowAd();
     }
 }
 
@@ -126,11 +131,13 @@ public sealed class WortiseRewardedAd : RewardedAd
         ad.LoadAd();
     }
 
+    public override bool CanShow => ready && rewardedAd is { IsAvailable: true };
+
     public override void Show()
     {
-        if (!ready || rewardedAd is not { IsAvailable: true }) return;
+        if (!CanShow) return;
         MarkShowing();
-        rewardedAd.ShowAd();
+        rewardedAd!.ShowAd();
     }
 }
 
@@ -175,13 +182,23 @@ public sealed class WortiseAppOpenAd : InterstitialAd
             _expireTime = DateTime.MinValue;
             Closed();
         };
+        // The loading screen and a return from the background wait on this ad: a show that fails must say so, or
+        // they would wait for a dismissal that never comes.
+        ad.OnFailedToShow += _ =>
+        {
+            if (ad != appOpenAd) return;
+            _expireTime = DateTime.MinValue;
+            ShowFailed();
+        };
         ad.LoadAd(ad_id);
     }
 
+    public override bool CanShow => ready && appOpenAd is { IsAvailable: true };
+
     public override void Show()
     {
-        if (!ready || appOpenAd is not { IsAvailable: true }) return;
+        if (!CanShow) return;
         MarkShowing();
-        appOpenAd.TryToShowAd();
+        appOpenAd!.TryToShowAd();
     }
 }

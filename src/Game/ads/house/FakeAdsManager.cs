@@ -60,12 +60,22 @@ public class FakeAdsManager : Behaviour
     {
         StopSequences();
         rewarded = isRewarded;
+        // An ad that cannot be shown whole (no trailer, a damaged trailer or icon) is not shown at all: nothing is
+        // put on screen or muted, the ad is dropped to be fetched again, and the request goes back to the service.
+        var ad = adsDownloader?.LoadRandomAd() ?? default;
+        string? problem = ad.IsEmpty ? "not cached" : ad.icon is null ? "its icon cannot be read" : !videoPlayer.Prepare(ad.videoPath) ? videoPlayer.Error : null;
+        if (problem is not null)
+        {
+            Log.Warning($"House ad {ad.id} cannot be played ({problem}); it is dropped and fetched again later");
+            if (!ad.IsEmpty) adsDownloader?.DeleteAd(ad.id);
+            GiveBack();
+            return;
+        }
         panel?.SetActive(true);
         endCard?.SetActive(false);
         downloadButton?.GameObject.SetActive(true);
         Volume_Manager.Instance?.MuteAll(true);
 
-        var ad = adsDownloader?.LoadRandomAd() ?? default;
         if (videoImage is not null) videoImage.Sprite = null;
         SetTexts(ad);
         foreach (var b in new[] { downloadButton, fsDownloadButton, fullButton })
@@ -99,13 +109,6 @@ public class FakeAdsManager : Behaviour
 
     private IEnumerator Play(AdInformation ad, bool isRewarded)
     {
-        if (ad.IsEmpty || !videoPlayer.Prepare(ad.videoPath))
-        {
-            Log.Warning($"House ad {ad.id} cannot be played ({videoPlayer.Error ?? "not cached"}); it is dropped and fetched again later");
-            if (!ad.IsEmpty) adsDownloader?.DeleteAd(ad.id);
-            GiveBack();
-            yield break;
-        }
         // Prepared in one step here; the wait keeps the order of a player that prepares in the background.
         while (!videoPlayer.IsPrepared) yield return null;
         if (videoImage is not null) videoImage.Sprite = videoPlayer.Sprite;
@@ -146,7 +149,9 @@ public class FakeAdsManager : Behaviour
         var end = endCallback;
         var reward = rewardCallback;
         rewardCallback = endCallback = null;
-        Finish();
+        bool wasUp = IsPlaying;
+        videoPlayer.Stop();
+        if (wasUp) Finish();
         if (unplayable is not null) unplayable(rewarded, end, reward);
         else end?.Invoke();
     }

@@ -4,7 +4,9 @@ using Engine.Net;
 using Engine.Rendering;
 using Engine.Storage;
 using GloamKnights.Foundation;
+using GloamKnights.Online;
 using Microsoft.Xna.Framework;
+using StbImageSharp;
 
 namespace GloamKnights.Ads;
 
@@ -16,21 +18,33 @@ public record struct AdInformation(string id, string videoPath, string gameLink,
 
 /// <summary>
 /// Where the cached house-ad files live: the data folder, one file per ad id. Ids come from the studio's server
-/// and the stored settings, so only plain file names are accepted and a stored path outside the data folder is
-/// never read or deleted.
+/// and the stored settings, so only plain file names are accepted. Records store the file's name relative to the
+/// data folder, so a moved folder keeps its cache; a record of the older absolute form is read when it names the
+/// ad's own file, and a stored path naming any other file is never read or deleted.
 /// </summary>
 internal static class HouseAdFiles
 {
     public const string VideoExtension = ".gif", IconExtension = ".png";
+    /// <summary>Largest trailer picture and icon a house ad may have.</summary>
+    public const int MaxTrailerWidth = 1920, MaxTrailerHeight = 1080, MaxIconSide = 512;
+    /// <summary>Record numbers looked at when a record is deleted (gaps left by earlier deletions included).</summary>
+    public const int MaxRecords = 4 * HouseAdCatalogue.MaxAds;
 
     public static bool IsUsableId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= 64 && DataFolder.IsSafeFileName(id) && !id.Contains(',');
 
     public static string? VideoPath(string id) => DataFolder.FullPath(id + VideoExtension);
     public static string? IconPath(string id) => DataFolder.FullPath(id + IconExtension);
 
-    /// <summary>The stored path is the file the cache would use for this id (anything else was not written by it).</summary>
-    public static bool IsOwnPath(string stored, string? expected) =>
-        expected is not null && string.Equals(Path.GetFullPath(stored), expected, StringComparison.Ordinal);
+    /// <summary>True when a stored path names the ad's own file: the relative name, or the older absolute form of
+    /// it (<paramref name="old"/>), whichever folder that once was in.</summary>
+    public static bool IsOwnPath(string stored, string fileName, out bool old)
+    {
+        old = false;
+        if (stored == fileName) return true;
+        if (!Path.IsPathRooted(stored) || Path.GetFileName(stored) != fileName) return false;
+        old = true;
+        return true;
+    }
 
     /// <summary>The first record number with no record: a gap left by a deleted ad is filled first, so a new ad never
     /// overwrites a kept one and the records stay readable from 0 on.</summary>
@@ -41,17 +55,106 @@ internal static class HouseAdFiles
         return n;
     }
 
-    /// <summary>Fetches <paramref name="address"/>; null (logged by the caller) when it fails.</summary>
-    public static IEnumerator Fetch(string address, Action<byte[]?> done)
+    /// <summary>Deletes every record of <paramref name="id"/>, past any gap: none may outlive its file.</summary>
+    public static void DeleteRecords(Func<int, string> key, string id)
     {
-        var request = WebRequest.Get(address);
-        yield return request.Send();
-        if (request.Success) done(request.Bytes);
-        else
+        for (int n = 0; n < MaxRecords; n++)
+            if (PlayerPrefs.HasKey(key(n)) && PlayerPrefs.GetString(key(n), "").Split(',')[0] == id)
+                PlayerPrefs.DeleteKey(key(n));
+    }
+
+    /// <summary>
+    /// Downloads <paramref name="address"/> into the data file <paramref name="fileName"/>: the answer is streamed
+    /// to a temporary file beside it (never held whole in memory, cut off past the size cap), checked off the loop
+    /// thread by <paramref name="check"/> (null when usable, else why not) and only then renamed into place.
+    /// <paramref name="done"/> gets the file's path, or null after a failure (logged; nothing is left behind).
+    /// </summary>
+    public static IEnumerator Download(string address, string fileName, Func<string, string?> check, Action<string?> done)
+    {
+        string? target = DataFolder.FullPath(fileName);
+        if (target is null) { done(null); yield break; }
+        string temp;
+        try
         {
-            Log.Warning((request.Error ?? "request failed") + " IN LINK: " + address);
-            done(null);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            temp = AtomicFile.TemporaryPathFor(target);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write {fileName} in the data folder: {e.Message}");
+            done(null);
+            yield break;
+        }
+        var settings = OnlineSettings.Current;
+        var request = WebRequest.Get(address);
+        request.Timeout = settings.HouseAdTimeoutSeconds;
+        request.MaxBodyBytes = settings.HouseAdMaxBytes;
+        request.BodyFile = temp;
+        request.LogsFailure = false;
+        yield return request.Send();
+        if (!request.Success)
+        {
+            Log.Warning(OutsideText.ForLog(request.Error ?? "request failed") + " IN LINK: " + address);
+            done(null);
+            yield break;
+        }
+        var checking = Task.Run(() => check(temp));
+        while (!checking.IsCompleted) yield return null;
+        string? problem = checking.IsFaulted ? checking.Exception!.InnerException?.Message ?? "unreadable" : checking.Result;
+        if (problem is null && !MoveInto(temp, target, out problem)) { }
+        if (problem is not null)
+        {
+            TryDelete(temp);
+            Log.Warning($"The house-ad file {fileName} from {address} is not stored: {problem}");
+            done(null);
+            yield break;
+        }
+        done(target);
+    }
+
+    private static bool MoveInto(string temp, string target, out string? problem)
+    {
+        problem = null;
+        try { File.Move(temp, target, overwrite: true); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Null when the file is an animated GIF trailer of sane size that decodes to its last frame; else why
+    /// not. Runs off the loop thread.</summary>
+    public static string? CheckTrailer(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var header = new byte[16];
+        if (stream.Read(header, 0, header.Length) < 10 || header[0] != 'G' || header[1] != 'I' || header[2] != 'F') return "it is not a GIF trailer";
+        int width = header[6] | header[7] << 8, height = header[8] | header[9] << 8;
+        if (width == 0 || height == 0 || width > MaxTrailerWidth || height > MaxTrailerHeight) return $"its pictures are {width}×{height}";
+        stream.Position = 0;
+        int frames = 0;
+        try
+        {
+            foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
+                if (frame.Width != width || frame.Height != height) return "its frames change size"; else frames++;
+        }
+        catch (Exception e) { return "it does not decode: " + e.Message; }   // the decoder's exceptions are assorted
+        return frames == 0 ? "it holds no picture" : null;
+    }
+
+    /// <summary>Null when the file is a PNG icon of sane size (read from its header before decoding) that decodes;
+    /// else why not. Runs off the loop thread.</summary>
+    public static string? CheckIcon(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (!ImageCodec.IsPng(bytes) || !ImageCodec.TryReadSize(bytes, out int width, out int height)) return "it is not a PNG icon";
+        if (width > MaxIconSide || height > MaxIconSide) return $"it is {width}×{height}";
+        try { ImageCodec.Decode(bytes, "icon"); }
+        catch (ImageFormatException e) { return e.Message; }
+        return null;
     }
 }
 
@@ -60,6 +163,7 @@ public class RequestMyIcons : Behaviour
 {
     /// <summary>Ad id → (icon file path, install button caption).</summary>
     public Dictionary<string, (string path, string caption)> adInfo = new();
+    private readonly HashSet<string> downloading = new(StringComparer.Ordinal);
 
     public override void Awake()
     {
@@ -67,12 +171,14 @@ public class RequestMyIcons : Behaviour
         {
             var fields = PlayerPrefs.GetString(StoredKeys.Icon(n), "").Split(',');
             if (fields.Length < 3 || !HouseAdFiles.IsUsableId(fields[0]) || adInfo.ContainsKey(fields[0])) continue;
-            if (!HouseAdFiles.IsOwnPath(fields[1], HouseAdFiles.IconPath(fields[0])))
+            string id = fields[0], fileName = id + HouseAdFiles.IconExtension;
+            if (!HouseAdFiles.IsOwnPath(fields[1], fileName, out bool old) || HouseAdFiles.IconPath(id) is not { } path)
             {
-                Log.Warning($"Stored house-ad icon {fields[0]} points outside the game's folder; ignored");
+                Log.Warning($"Stored house-ad icon {id} points outside the game's folder; ignored");
                 continue;
             }
-            adInfo[fields[0]] = (fields[1], fields[2]);
+            if (old) PlayerPrefs.SetString(StoredKeys.Icon(n), id + "," + fileName + "," + string.Join(',', fields.Skip(2)));
+            adInfo[id] = (path, fields[2]);
         }
     }
 
@@ -88,16 +194,17 @@ public class RequestMyIcons : Behaviour
 
     private IEnumerator DownloadIcon(string id, string address, string caption)
     {
-        byte[]? bytes = null;
-        yield return HouseAdFiles.Fetch(address, b => bytes = b);
-        if (bytes is null || adInfo.ContainsKey(id))
+        if (!downloading.Add(id)) yield break;
+        string? path = null;
+        try { yield return HouseAdFiles.Download(address, id + HouseAdFiles.IconExtension, HouseAdFiles.CheckIcon, p => path = p); }
+        finally { downloading.Remove(id); }
+        if (path is null)
         {
-            if (bytes is null) Log.Error("Error al obtener el icono");
+            Log.Error("Error al obtener el icono");
             yield break;
         }
-        string? path = HouseAdFiles.IconPath(id);
-        if (path is null || !DataFolder.WriteAllBytes(id + HouseAdFiles.IconExtension, bytes)) yield break;
-        PlayerPrefs.SetString(StoredKeys.Icon(HouseAdFiles.FreeSlot(StoredKeys.Icon)), id + "," + path + "," + caption);
+        if (adInfo.ContainsKey(id)) yield break;
+        PlayerPrefs.SetString(StoredKeys.Icon(HouseAdFiles.FreeSlot(StoredKeys.Icon)), id + "," + id + HouseAdFiles.IconExtension + "," + caption);
         PlayerPrefs.Save();
         adInfo[id] = (path, caption);
         Log.Info("icono " + id + " descargado");
@@ -116,7 +223,7 @@ public class RequestMyIcons : Behaviour
             var texture = Texture.Load(entry.path);
             return new Sprite(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, id);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is ImageFormatException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             Log.Warning($"The icon of house ad {id} cannot be read ({e.Message})");
             return null;
@@ -127,12 +234,7 @@ public class RequestMyIcons : Behaviour
     {
         if (!adInfo.Remove(id)) return;
         DataFolder.Delete(id + HouseAdFiles.IconExtension);
-        for (int n = 0; PlayerPrefs.HasKey(StoredKeys.Icon(n)); n++)
-            if (PlayerPrefs.GetString(StoredKeys.Icon(n), "").Split(',')[0] == id)
-            {
-                PlayerPrefs.DeleteKey(StoredKeys.Icon(n));
-                break;
-            }
+        HouseAdFiles.DeleteRecords(StoredKeys.Icon, id);
         PlayerPrefs.Save();
     }
 }
@@ -144,6 +246,7 @@ public class RequestMyAds : Behaviour
     public Dictionary<string, (string path, string link, string name)> adInfo = new();
     public RequestMyIcons? iconDownloader;
     private readonly List<string> ids = new();
+    private readonly HashSet<string> downloading = new(StringComparer.Ordinal);
 
     public override void Awake()
     {
@@ -152,13 +255,16 @@ public class RequestMyAds : Behaviour
         {
             var fields = PlayerPrefs.GetString(StoredKeys.Trailer(n), "").Split(',');
             if (fields.Length < 4 || !HouseAdFiles.IsUsableId(fields[0]) || adInfo.ContainsKey(fields[0])) continue;
-            if (!HouseAdFiles.IsOwnPath(fields[1], HouseAdFiles.VideoPath(fields[0])))
+            string id = fields[0], fileName = id + HouseAdFiles.VideoExtension;
+            if (!HouseAdFiles.IsOwnPath(fields[1], fileName, out bool old) || HouseAdFiles.VideoPath(id) is not { } path)
             {
-                Log.Warning($"Stored house-ad trailer {fields[0]} points outside the game's folder; ignored");
+                Log.Warning($"Stored house-ad trailer {id} points outside the game's folder; ignored");
                 continue;
             }
             // The game name may itself hold commas: everything after the link is the name.
-            Add(fields[0], (fields[1], fields[2], string.Join(',', fields.Skip(3))));
+            string name = string.Join(',', fields.Skip(3));
+            if (old) PlayerPrefs.SetString(StoredKeys.Trailer(n), id + "," + fileName + "," + fields[2] + "," + name);
+            Add(id, (path, fields[2], name));
         }
     }
 
@@ -180,18 +286,17 @@ public class RequestMyAds : Behaviour
     private IEnumerator DownloadVideo(string id, string address, string link, string iconAddress, string caption, string name)
     {
         iconDownloader?.RequestIcon(id, iconAddress, caption);
-        byte[]? bytes = null;
-        yield return HouseAdFiles.Fetch(address, b => bytes = b);
-        if (bytes is null)
+        if (!downloading.Add(id)) yield break;
+        string? path = null;
+        try { yield return HouseAdFiles.Download(address, id + HouseAdFiles.VideoExtension, HouseAdFiles.CheckTrailer, p => path = p); }
+        finally { downloading.Remove(id); }
+        if (path is null)
         {
             Log.Error("No se pudo obtener el video");
             yield break;
         }
         if (adInfo.ContainsKey(id)) yield break;
-        string? path = HouseAdFiles.VideoPath(id);
-        DataFolder.Delete(id + HouseAdFiles.VideoExtension);
-        if (path is null || !DataFolder.WriteAllBytes(id + HouseAdFiles.VideoExtension, bytes)) yield break;
-        PlayerPrefs.SetString(StoredKeys.Trailer(HouseAdFiles.FreeSlot(StoredKeys.Trailer)), id + "," + path + "," + link + "," + name);
+        PlayerPrefs.SetString(StoredKeys.Trailer(HouseAdFiles.FreeSlot(StoredKeys.Trailer)), id + "," + id + HouseAdFiles.VideoExtension + "," + link + "," + name);
         PlayerPrefs.Save();
         Add(id, (path, link, name));
         Log.Info("video " + id + " descargado");
@@ -226,12 +331,7 @@ public class RequestMyAds : Behaviour
         iconDownloader?.DeleteIcon(id);
         adInfo.Remove(id);
         ids.Remove(id);
-        for (int n = 0; PlayerPrefs.HasKey(StoredKeys.Trailer(n)); n++)
-            if (PlayerPrefs.GetString(StoredKeys.Trailer(n), "").Split(',')[0] == id)
-            {
-                PlayerPrefs.DeleteKey(StoredKeys.Trailer(n));
-                break;
-            }
+        HouseAdFiles.DeleteRecords(StoredKeys.Trailer, id);
         PlayerPrefs.Save();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
-using System.Text;
 using Engine;
+using Engine.Net;
+using GloamKnights.Online;
 
 namespace GloamKnights.Ads;
 
@@ -8,11 +9,14 @@ namespace GloamKnights.Ads;
 /// The house ads the studio's server offers, from its list file (one ad a line: id, trailer path, game page, icon
 /// path, install caption, game name). Once the remote table has loaded it asks the caches for every listed ad they
 /// lack, then drops the cached ads the server no longer lists. Without a list (offline, server down, a damaged
-/// file) the caches are left as they are, so the trailers already here keep playing.
+/// file: not text, or not one usable line) the caches are left as they are, so the trailers already here keep
+/// playing. The list is read off the loop thread and never past <see cref="MaxListBytes"/>.
 /// </summary>
 public class HouseAdCatalogue : Behaviour
 {
     public const int MaxAds = 32;
+    /// <summary>Largest list accepted: a few hundred bytes a line for <see cref="MaxAds"/> lines, with room.</summary>
+    public const int MaxListBytes = 64 * 1024;
 
     public string listFile = "HouseAds.csv";
     public RequestMyAds? videos;
@@ -38,14 +42,25 @@ public class HouseAdCatalogue : Behaviour
         yield return null;
         string host = online.DataHost();
         if (host.Length == 0 || !online.IsConnected()) yield break;
-        byte[]? body = null;
-        yield return HouseAdFiles.Fetch(host + "/" + online.GameTag() + "/" + listFile, b => body = b);
-        if (body is null)
+        var request = WebRequest.Get(host + "/" + online.GameTag() + "/" + listFile);
+        request.Timeout = OnlineSettings.Current.RequestTimeoutSeconds;
+        request.MaxBodyBytes = MaxListBytes;
+        request.LogsFailure = false;
+        yield return request.Send();
+        if (!request.Success)
         {
-            Log.Warning("The list of house ads could not be fetched; the cached ones are kept");
+            Log.Warning($"The list of house ads could not be fetched ({OutsideText.ForLog(request.Error)}); the cached ones are kept");
             yield break;
         }
-        var entries = Parse(Encoding.UTF8.GetString(body), host);
+        var body = request.Bytes;
+        var parsing = Task.Run(() => RequestServerInfo.TryDecodeText(body, out var text) ? Parse(text, host) : null);
+        while (!parsing.IsCompleted) yield return null;
+        var entries = parsing.IsCompletedSuccessfully ? parsing.Result : null;
+        if (entries is null || entries.Count == 0)
+        {
+            Log.Warning($"The list of house ads is {(entries is null ? "not text" : "without one usable line")}; the cached ones are kept");
+            yield break;
+        }
         HasList = true;
         foreach (var e in entries) current.Add(e.id);
         online.CurrentHouseAds(current);
@@ -64,26 +79,32 @@ public class HouseAdCatalogue : Behaviour
     public static List<(string id, string video, string link, string icon, string caption, string name)> Parse(string text, string host)
     {
         var result = new List<(string, string, string, string, string, string)>();
-        int lineNumber = 0;
+        int lineNumber = 0, skipped = 0;
+        void Skip(string why)
+        {
+            // A damaged list could hold thousands of bad lines: the first few say what is wrong.
+            if (++skipped <= 5) Log.Warning($"House ad list line {lineNumber}: {why}; skipped");
+        }
         foreach (var raw in text.Split('\n'))
         {
             lineNumber++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var f = line.Split(',');
-            if (f.Length < 6) { Log.Warning($"House ad list line {lineNumber}: needs six fields; skipped"); continue; }
+            if (f.Length < 6) { Skip("needs six fields"); continue; }
             string id = f[0].Trim(), video = f[1].Trim(), link = f[2].Trim(), icon = f[3].Trim(), caption = f[4].Trim();
             string name = string.Join(',', f.Skip(5)).Trim();
             if (!HouseAdFiles.IsUsableId(id) || !IsServerPath(video) || !IsServerPath(icon)
                 || !Uri.TryCreate(link, UriKind.Absolute, out var page) || page.Scheme is not ("https" or "http"))
             {
-                Log.Warning($"House ad list line {lineNumber}: unusable id, file path or game page; skipped");
+                Skip("unusable id, file path or game page");
                 continue;
             }
             if (result.Exists(e => e.Item1 == id)) continue;
             if (result.Count == MaxAds) break;
             result.Add((id, host + video, link, host + icon, caption, name));
         }
+        if (skipped > 5) Log.Warning($"House ad list: {skipped} lines skipped in all");
         return result;
     }
 

@@ -48,7 +48,26 @@ public class EnemySpawner_Manager : Behaviour
     private int shownSeconds = -1;
     private int shownWave = -1;
 
-    public override void Start() => StartCoroutine(WaveLoop());
+    // Where the loop stands, kept in fields so that a room switched off and on again (which stops its routines)
+    // picks the wave up where it was rather than ending it.
+    private enum Stage { Start, Announcing, Quiet, Spawning, Fighting }
+    private Stage stage = Stage.Start;
+    private float stageLeft;
+    private int spawnedOfWave;
+
+    /// <summary>The number of the wave now being fought (1 for the first), 0 while none is on.</summary>
+    public int WaveOnNumber => stage is Stage.Spawning or Stage.Fighting ? wavesRun + 1 : 0;
+
+    /// <summary>The enemies this wave has sent that are still alive.</summary>
+    public readonly List<Enemy_Script> waveEnemies = new();
+
+    public override void OnEnable() => StartCoroutine(WaveLoop());
+
+    /// <summary>A knight who leaves during a countdown may pause elsewhere.</summary>
+    public override void OnDisable()
+    {
+        if (stage is Stage.Announcing or Stage.Quiet) SetCantPause(false);
+    }
 
     private IEnumerator WaveLoop()
     {
@@ -59,51 +78,91 @@ public class EnemySpawner_Manager : Behaviour
         }
         while (true)
         {
-            yield return StartCoroutine(RunWave(currentWave));
+            yield return StartCoroutine(RunWave());
             currentWave = (currentWave + 1) % waves.Length;
         }
     }
 
-    private IEnumerator RunWave(int index)
+    /// <summary>Runs (or resumes) the wave at <see cref="currentWave"/> from the stage it was left at.</summary>
+    private IEnumerator RunWave()
     {
-        foreach (var (number, name) in WaveAchievements)
-            if (currentWave == number) Achievement_Manager.Instance?.UnlockAchievement(name);
-
-        // Announcing: none before the first wave of the run. (Keyed on the run, not on the index, so a list of a single
-        // wave, whose index is always 0, still announces every repeat.)
-        if (wavesRun > 0)
+        if (stage == Stage.Start)
         {
-            currentWaveText += 1;
-            ArenaTextAnimation(backwards: false);
-            SetCantPause(true);
-            currentTimeBetweenWaves = timeBetweenWaves;
-        }
-        yield return new WaitForSeconds(timeBetweenWaves - QuietSeconds);
-        ArenaTextAnimation(backwards: true);
-        yield return new WaitForSeconds(QuietSeconds);
-        SetCantPause(false);
+            foreach (var (number, name) in WaveAchievements)
+                if (currentWave == number) Achievement_Manager.Instance?.UnlockAchievement(name);
 
-        // Spawning, one enemy at a time.
-        var wave = waves[index];
-        for (int i = 0; i < wave.enemyTemplates.Length; i++)
-        {
-            var point = spawnPoints[GameRandom.Range(0, spawnPoints.Length)].spawnTransform;
-            var template = wave.enemyTemplates[i];
-            if (template is not null && point is not null)
+            // Announcing: none before the first wave of the run. (Keyed on the run, not on the index, so a list of a
+            // single wave, whose index is always 0, still announces every repeat.)
+            if (wavesRun > 0)
             {
-                var enemy = Instantiate(template, point.Position, point.Rotation);
-                if (enemy.GetComponent<Enemy_Script>() is { } e) e.maxDistanceToFollow = FollowWholeArena;
+                currentWaveText += 1;
+                ArenaTextAnimation(backwards: false);
+                SetCantPause(true);
+                currentTimeBetweenWaves = timeBetweenWaves;
             }
-            yield return new WaitForSeconds(timeBetweenSpawns);
+            Enter(Stage.Announcing, timeBetweenWaves - QuietSeconds);
+        }
+        // The pause stays barred from the banner until a second after it shrinks; held every frame, since a door
+        // that brings the knight back clears the bar after the room (and this routine) is switched on.
+        bool announced = wavesRun > 0;
+        if (stage == Stage.Announcing)
+        {
+            while (stageLeft > 0) { yield return null; stageLeft -= Time.DeltaTime; if (announced) SetCantPause(true); }
+            ArenaTextAnimation(backwards: true);
+            Enter(Stage.Quiet, QuietSeconds);
+        }
+        if (stage == Stage.Quiet)
+        {
+            while (stageLeft > 0) { yield return null; stageLeft -= Time.DeltaTime; if (announced) SetCantPause(true); }
+            SetCantPause(false);
+            Enter(Stage.Spawning, 0f);
+            spawnedOfWave = 0;
+        }
+        if (stage == Stage.Spawning)
+        {
+            // One enemy at a time; the wait after each one is kept, so a resumed wave keeps its pace.
+            var wave = waves[currentWave];
+            while (spawnedOfWave < wave.enemyTemplates.Length || stageLeft > 0)
+            {
+                if (stageLeft <= 0)
+                {
+                    Spawn(wave.enemyTemplates[spawnedOfWave]);
+                    spawnedOfWave++;
+                    stageLeft = timeBetweenSpawns;
+                }
+                yield return null;
+                stageLeft -= Time.DeltaTime;
+            }
+            Enter(Stage.Fighting, 0f);
         }
 
         // Fighting: any enemy in the arena holds back the next wave.
         while (GameObject.FindWithTag("Enemigo") is not null) yield return null;
 
-        if (index == waves.Length - 1) currentWave -= 1;
+        if (currentWave == waves.Length - 1) currentWave -= 1;
         wavesRun++;
+        stage = Stage.Start;
+        waveEnemies.Clear();
         Log.Info("Oleada superada: " + wavesRun);
         QuestTracker.AddProgressToQuest(QuestData.QuestType.SurviveRaids, 1);
+    }
+
+    private void Enter(Stage next, float seconds)
+    {
+        stage = next;
+        stageLeft = seconds;
+    }
+
+    private void Spawn(Template? template)
+    {
+        var point = spawnPoints[GameRandom.Range(0, spawnPoints.Length)].spawnTransform;
+        if (template is null || point is null) return;
+        var enemy = Instantiate(template, point.Position, point.Rotation);
+        if (enemy.GetComponent<Enemy_Script>() is { } e)
+        {
+            e.maxDistanceToFollow = FollowWholeArena;
+            waveEnemies.Add(e);
+        }
     }
 
     public override void Update()

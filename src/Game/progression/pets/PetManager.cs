@@ -48,15 +48,17 @@ public class PetManager : Behaviour
     /// <summary>Clip 0: refusal; clip 1: browse and use.</summary>
     public AudioClip?[] audioClips = Array.Empty<AudioClip?>();
     public bool isChangingSkin;
-    public float transitionDuration = 0.5f, cooldownMoveTime = 0.5f;
+    public float transitionDuration = 0.5f;
+    /// <summary>The selector's repeat guard (its cursor's).</summary>
+    public float cooldownMoveTime { get => cursor.Cooldown; set => cursor.Cooldown = value; }
     public CoinHud_Script? coinHud;
     public Camera? virtualCamera;
     public Transform? cameraFollowPoint;
     public Selectable? firstButton;
 
-    private readonly SelectorActions actions;
+    private readonly SelectorCursor cursor;
 
-    public PetManager() => actions = new SelectorActions("Pet selector", OnInteract);
+    public PetManager() => cursor = new SelectorCursor("Pet selector", PreviousPet, NextPet, UsePet);
 
     public override void Awake() => Singleton.Claim(ref instance, this, ManagerLifetime.FirstWins);
 
@@ -76,9 +78,9 @@ public class PetManager : Behaviour
         UpdateButtonsInteractability();
     }
 
-    public override void OnEnable() => actions.Subscribe();
+    public override void OnEnable() => cursor.Subscribe();
 
-    public override void OnDisable() => actions.Unsubscribe();
+    public override void OnDisable() => cursor.Unsubscribe();
 
     // --- stored choice -----------------------------------------------------------------------------------------
 
@@ -107,11 +109,13 @@ public class PetManager : Behaviour
         petSelectorHUD?.SetActive(true);
         if (Menu_Manager.Instance is { } menu) menu.cantPause = true;
         // The press that opened the selector must not also buy or equip the pet shown.
-        cooldownMoveTime = RepeatSeconds;
+        cursor.Open();
         StopAllCoroutines();
         StartCoroutine(ChangeOrthographicSize(ZoomedSize));
         if (virtualCamera is not null && Player_Controller.Instance is { } player) virtualCamera.FollowTarget = player.Transform;
-        if (firstButton is not null) EventSystem.Current?.SetSelectedGameObject(firstButton.GameObject);
+        // The use button shows only for an owned pet; the buy button takes its place otherwise.
+        var focus = usePetButton is { ActiveSelf: true } ? usePetButton : unlockPetButton ?? firstButton?.GameObject;
+        if (focus is not null) EventSystem.Current?.SetSelectedGameObject(focus);
     }
 
     public void CloseUI()
@@ -142,26 +146,11 @@ public class PetManager : Behaviour
 
     private bool SelectorShown => petSelectorHUD is not null && petSelectorHUD.ActiveSelf;
 
-    public override void Update()
-    {
-        if (!SelectorShown) return;
-        cooldownMoveTime -= Time.DeltaTime;
-        if (cooldownMoveTime >= 0) return;
-        float x = Player_Input.Instance?.moveInput.X ?? 0;
-        if (x == -1f) { PreviousPet(); cooldownMoveTime = RepeatSeconds; }
-        else if (x == 1f) { NextPet(); cooldownMoveTime = RepeatSeconds; }
-    }
-
-    private void OnInteract()
-    {
-        if (!SelectorShown || cooldownMoveTime >= 0) return;
-        UsePet();
-        cooldownMoveTime = RepeatSeconds;
-    }
+    public override void Update() => cursor.Tick(SelectorShown, Time.DeltaTime, Player_Input.Instance?.moveInput.X ?? 0);
 
     public override void LateUpdate()
     {
-        if (!actions.TakeCancel()) return;
+        if (!cursor.TakeCancel()) return;
         if (isChangingSkin && PopUpManager.Instance?.IsShowing != true) CloseUI();
     }
 
@@ -208,6 +197,7 @@ public class PetManager : Behaviour
         bool owned = Current?.unlocked ?? false;
         usePetButton?.SetActive(owned);
         unlockPetButton?.SetActive(!owned);
+        SelectorCursor.KeepFocusOnShownButton(owned ? unlockPetButton : usePetButton, owned ? usePetButton : unlockPetButton);
         if (owned || coinHud is null || !coinHud) return;
         try { coinHud.anim?.SetTrigger("GrabGem"); }
         catch (Exception) { /* the wallet's jolt is only a hint */ }
@@ -254,10 +244,9 @@ public class PetManager : Behaviour
     {
         if (currentPetIndex == -1) currentPetIndex = 0;
         var pet = Current;
-        if (pet is not null && !pet.unlocked && coinHud is not null && coinHud && coinHud.Gems >= pet.petBase.cost)
+        if (pet is not null && !pet.unlocked && coinHud is not null && coinHud && coinHud.TrySpend(Currency.Gems, pet.petBase.cost))
         {
             pet.unlocked = true;
-            coinHud.AddGems(-pet.petBase.cost);
             SavePetData();
             UpdateButtonsInteractability();
             return;

@@ -33,7 +33,7 @@ public class Skin_Manager : Behaviour
 
     // --- tuning ------------------------------------------------------------------------------------------------
     public const float NormalSize = 6.2f, ZoomedSize = 4f;
-    public const float RepeatSeconds = 0.2f;
+    public const float RepeatSeconds = SelectorCursor.RepeatSeconds;
     public const int ListColumns = 4;
     public const float ListRowHeight = 300f;
     public const int PromoCoins = 500;
@@ -59,7 +59,8 @@ public class Skin_Manager : Behaviour
     public Camera? virtualCamera;
     public Transform? cameraFollowPoint;
     public Sprite? defaultEditorSkin;
-    public float cooldownMoveTime = 0.5f;
+    /// <summary>The selector's repeat guard (its cursor's).</summary>
+    public float cooldownMoveTime { get => cursor.Cooldown; set => cursor.Cooldown = value; }
     public float transitionDuration = 0.5f;
     public bool isChangingSkin;
     public GameObject? listPanel;
@@ -75,9 +76,9 @@ public class Skin_Manager : Behaviour
     /// <summary>The online skin service the code box uses; empty means the running skin downloader.</summary>
     public ISkinDownloads? downloads;
 
-    private readonly SelectorActions actions;
+    private readonly SelectorCursor cursor;
 
-    public Skin_Manager() => actions = new SelectorActions("Skin selector", OnInteract);
+    public Skin_Manager() => cursor = new SelectorCursor("Skin selector", PreviousSkin, NextSkin, UseSkin);
 
     public override void Awake()
     {
@@ -99,9 +100,9 @@ public class Skin_Manager : Behaviour
         UpdateButtonsInteractability();
     }
 
-    public override void OnEnable() => actions.Subscribe();
+    public override void OnEnable() => cursor.Subscribe();
 
-    public override void OnDisable() => actions.Unsubscribe();
+    public override void OnDisable() => cursor.Unsubscribe();
 
     // --- catalogue -----------------------------------------------------------------------------------------------
 
@@ -158,7 +159,7 @@ public class Skin_Manager : Behaviour
         skinSelectorHUD?.SetActive(true);
         if (Menu_Manager.Instance is { } menu) menu.cantPause = true;
         // The press that opened the selector must not also buy or wear the skin shown.
-        cooldownMoveTime = RepeatSeconds;
+        cursor.Open();
         StopAllCoroutines();
         StartCoroutine(ChangeOrthographicSize(ZoomedSize));
         if (virtualCamera is not null && Player_Controller.Instance is { } player) virtualCamera.FollowTarget = player.Transform;
@@ -182,26 +183,11 @@ public class Skin_Manager : Behaviour
     private bool SelectorTakesInput => skinSelectorHUD is not null && skinSelectorHUD.ActiveSelf
         && !(skinCodeHUD is not null && skinCodeHUD.ActiveSelf) && !(listPanel is not null && listPanel.ActiveSelf);
 
-    public override void Update()
-    {
-        if (!SelectorTakesInput) return;
-        cooldownMoveTime -= Time.DeltaTime;
-        if (cooldownMoveTime >= 0) return;
-        float x = Player_Input.Instance?.moveInput.X ?? 0;
-        if (x == -1f) { PreviousSkin(); cooldownMoveTime = RepeatSeconds; }
-        else if (x == 1f) { NextSkin(); cooldownMoveTime = RepeatSeconds; }
-    }
-
-    private void OnInteract()
-    {
-        if (!SelectorTakesInput || cooldownMoveTime >= 0) return;
-        UseSkin();
-        cooldownMoveTime = RepeatSeconds;
-    }
+    public override void Update() => cursor.Tick(SelectorTakesInput, Time.DeltaTime, Player_Input.Instance?.moveInput.X ?? 0);
 
     public override void LateUpdate()
     {
-        if (!actions.TakeCancel()) return;
+        if (!cursor.TakeCancel()) return;
         if (!isChangingSkin) return;
         if (skinCodePanel is not null && skinCodePanel.ActiveSelf) { skinCodePanel.SetActive(false); return; }
         if (listPanel is not null && listPanel.ActiveSelf) { CloseSkinListPanel(); return; }
@@ -247,6 +233,7 @@ public class Skin_Manager : Behaviour
         useSkinButton?.SetActive(true);
         bool owned = Current?.unlocked ?? true;
         unlockSkinButton?.SetActive(!owned);
+        if (owned) SelectorCursor.KeepFocusOnShownButton(unlockSkinButton, useSkinButton);
         if (owned || coinHud is null || !coinHud) return;
         try { coinHud.anim?.SetTrigger("Grab"); }
         catch (Exception) { /* the wallet's jolt is only a hint */ }
@@ -275,10 +262,9 @@ public class Skin_Manager : Behaviour
     public void UnlockSkin()
     {
         var skin = Current;
-        if (skin is not null && !skin.unlocked && coinHud is not null && coinHud && coinHud.Coins >= skin.price)
+        if (skin is not null && !skin.unlocked && coinHud is not null && coinHud && coinHud.TrySpend(Currency.Coins, skin.price))
         {
             skin.unlocked = true;
-            coinHud.AddCoins(-skin.price);
             SaveSkinData();
             Log.Info("Skin unlocked: " + (skin.sprite?.Name ?? skin.name));
             UpdateButtonsInteractability();
@@ -336,6 +322,8 @@ public class Skin_Manager : Behaviour
         skinCodePanel?.SetActive(true);
         if (skinCodeInput is not null)
         {
+            // Each code is typed afresh: the last one redeemed (or mistyped) is not kept in front of it.
+            skinCodeInput.Text = "";
             EventSystem.Current?.SetSelectedGameObject(skinCodeInput.GameObject);
             skinCodeInput.ActivateInputField();
         }

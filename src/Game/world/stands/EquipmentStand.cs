@@ -162,14 +162,13 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
         if (isPurchasable)
         {
             var wallet = CoinHud_Script.Instance;
-            if (wallet is null || wallet.Coins < price)
+            if (wallet is null || !wallet.TrySpend(Currency.Coins, price))
             {
                 View.Anim?.CantBuy();
                 if (GamePlatform.IsMobile()) PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
                 else PlaySound(RefusalSound);
                 return;
             }
-            wallet.AddCoins(-price);
             Log.Info($"Bought {Describe(Chosen).Name} for {price} coins");
         }
         Take(Chosen, player);

@@ -97,14 +97,13 @@ public class RandomShop_Script : Behaviour, Interactable_Script, ITriggerListene
                 return;
             }
             var wallet = CoinHud_Script.Instance;
-            if (wallet is null || wallet.Coins < cost)
+            if (wallet is null || !wallet.TrySpend(Currency.Coins, cost))
             {
                 shopInfoAnimUI?.CantBuy();
                 if (GamePlatform.IsMobile()) PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
                 else PlaySound(RefusalSound);
                 return;
             }
-            wallet.AddCoins(-cost);
             uses -= 1;
         }
         StartCoroutine(Dispense());

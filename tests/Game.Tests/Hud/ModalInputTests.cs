@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Storage;
+using Engine.UI;
+using Game.Tests.Enemies;
+using GloamKnights.Hud;
+using GloamKnights.Player;
+using GloamKnights.Scenes;
+using GloamKnights.World;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Game.Tests.Hud;
+
+/// <summary>Keys over the panels that take the player's input, in the game scene as the game builds it (offline):
+/// Enter presses the focused button and never toggles pause while a panel is up.</summary>
+[Collection("Bosses")]
+public class ModalInputTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly InjectedDevices keys;
+
+    public ModalInputTests()
+    {
+        EnemyRoom.ForgetEarlierRooms();
+        Log.ToConsole = false;
+        host = new HeadlessHost(1f / 60f, 9);
+        PlayerPrefs.Initialize(null);
+        LevelStart.RequestedRoom = "w1_arena_orvek";
+        host.LoadScene(IngameScene.Name, IngameScene.Build);
+        keys = new InjectedDevices(host.Runtime);
+        host.StepSeconds(2.5f);   // the scene opens under its cover
+    }
+
+    public void Dispose()
+    {
+        LevelStart.RequestedRoom = null;
+        host.Dispose();
+    }
+
+    /// <summary>A key pressed and released within one frame, as a quick real tap arrives.</summary>
+    private void Tap(Keys key) { keys.Tap(key); host.Step(); }
+
+    private DeathMenu_Manager DieAndWaitForThePanel()
+    {
+        var player = Player_Controller.Instance!;
+        player.TakeDamage(player.maxHealth * 4, player.Transform.Position);
+        host.StepSeconds(Player_Controller.DeathSequenceSeconds + DeathMenu_Manager.SlideSeconds + 0.3f);
+        var death = DeathMenu_Manager.Instance!;
+        Assert.True(death.IsCountingDown);
+        Assert.Same(death.buttonToSelect!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        return death;
+    }
+
+    [Fact]
+    public void Enter_on_the_death_panel_presses_REVIVIR_and_never_opens_the_pause_menu_on_the_way_to_the_restart()
+    {
+        var death = DieAndWaitForThePanel();
+        var menu = Menu_Manager.Instance!;
+        var popUps = PopUpManager.Instance!;
+
+        Tap(Keys.Enter);                          // REVIVIR: offline, the ad cannot come and the pop-up says why
+        Assert.True(popUps.IsShowing);
+        Assert.Equal("ERROR DE CONEXIÓN!", popUps.title!.Value);
+        Assert.False(menu.isMenuActive);
+
+        Tap(Keys.Enter);                          // "Ok" closes the pop-up …
+        host.Step();
+        Assert.False(popUps.IsShowing);
+        Assert.False(menu.isMenuActive);
+        // … and the death panel has the keys again.
+        Assert.Same(death.buttonToSelect!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+
+        // The countdown runs out; Enter and Escape during the fade to the restart open nothing that stops it.
+        host.StepSeconds(DeathMenu_Manager.CountdownSeconds);
+        foreach (var key in new[] { Keys.Enter, Keys.Escape, Keys.Enter })
+        {
+            Tap(key);
+            Assert.False(menu.isMenuActive, $"{key} opened the pause menu behind the fade");
+            Assert.Equal(1f, Time.TimeScale);
+            host.StepSeconds(0.3f);
+        }
+        host.StepSeconds(DeathMenu_Manager.RestartDelaySeconds);
+        Assert.NotSame(menu, Menu_Manager.Instance);   // the game scene was loaded again
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_and_Enter_never_toggle_pause_while_a_pop_up_is_up()
+    {
+        var menu = Menu_Manager.Instance!;
+        PopUpManager.ShowSimplePopUp("AVISO", "Un aviso.", "Ok", "");
+        host.Step();
+        Tap(Keys.Escape);
+        Assert.False(menu.isMenuActive);
+        Assert.Equal(1f, Time.TimeScale);
+        Tap(Keys.Enter);                           // presses "Ok" only
+        host.Step();
+        Assert.False(PopUpManager.Instance!.IsShowing);
+        Assert.False(menu.isMenuActive);
+        Tap(Keys.Enter);                           // no panel left: Enter pauses as Escape does
+        Assert.True(menu.isMenuActive);
+    }
+}
