@@ -44,7 +44,9 @@ public sealed class PostgresEventStore : BatchingEventStore
                    "received_at TIMESTAMPTZ NOT NULL DEFAULT now());" +
                    "CREATE INDEX IF NOT EXISTS events_by_name ON events(event, id);" +
                    "CREATE TABLE IF NOT EXISTS players (player TEXT PRIMARY KEY);" +
-                   "CREATE TABLE IF NOT EXISTS event_totals (event TEXT PRIMARY KEY, n BIGINT NOT NULL);");
+                   "CREATE TABLE IF NOT EXISTS event_totals (event TEXT PRIMARY KEY, n BIGINT NOT NULL);" +
+                   "CREATE TABLE IF NOT EXISTS counters (name TEXT PRIMARY KEY, n BIGINT NOT NULL);" +
+                   "INSERT INTO counters(name, n) SELECT 'players', COUNT(*) FROM players ON CONFLICT DO NOTHING;");
         t.Commit();
     }
 
@@ -67,13 +69,18 @@ public sealed class PostgresEventStore : BatchingEventStore
         // Sorted, so that concurrent servers lock shared rows in the same order.
         var players = batch.Select(e => e.PlayerId).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
         var counts = batch.GroupBy(e => e.EventName, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal).ToArray();
+        long newPlayers;
+        using (var insert = new NpgsqlCommand("INSERT INTO players(player) SELECT unnest($1::text[]) ON CONFLICT DO NOTHING", c, t))
+        {
+            insert.Parameters.Add(new NpgsqlParameter { Value = players, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+            newPlayers = insert.ExecuteNonQuery();
+        }
         using (var totals = new NpgsqlBatch(c, t))
         {
-            totals.BatchCommands.Add(new NpgsqlBatchCommand("INSERT INTO players(player) SELECT unnest($1::text[]) ON CONFLICT DO NOTHING")
-                { Parameters = { new NpgsqlParameter { Value = players, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text } } });
             foreach (var g in counts)
                 totals.BatchCommands.Add(Command("INSERT INTO event_totals(event, n) VALUES ($1, $2) ON CONFLICT (event) DO UPDATE SET n = event_totals.n + EXCLUDED.n",
                     g.Key, (long)g.Count()));
+            if (newPlayers > 0) totals.BatchCommands.Add(Command("UPDATE counters SET n = n + $1 WHERE name = 'players'", newPlayers));
             totals.ExecuteNonQuery();
         }
         t.Commit();
@@ -88,7 +95,7 @@ public sealed class PostgresEventStore : BatchingEventStore
         await using (var cmd = new NpgsqlCommand("SELECT event, n FROM event_totals", c, t))
         await using (var r = await cmd.ExecuteReaderAsync(cancel))
             while (await r.ReadAsync(cancel)) { byEvent[r.GetString(0)] = r.GetInt64(1); total += r.GetInt64(1); }
-        await using var players = new NpgsqlCommand("SELECT COUNT(*) FROM players", c, t);
+        await using var players = new NpgsqlCommand("SELECT COALESCE((SELECT n FROM counters WHERE name = 'players'), 0)", c, t);
         return new EventTotals(total, (long)(await players.ExecuteScalarAsync(cancel))!, byEvent);
     }
 

@@ -14,13 +14,13 @@ public enum SqliteSync { Full, Normal }
 /// </summary>
 public sealed class SqliteEventStore : BatchingEventStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
     /// <summary>What the log is cut back to after a checkpoint.</summary>
     public const long JournalSizeLimit = 16L * 1024 * 1024;
 
     private readonly string readConnectionString;
     private readonly SqliteConnection writer;
-    private readonly SqliteCommand insertEvent, insertPlayer, countEvent;
+    private readonly SqliteCommand insertEvent, insertPlayer, countEvent, countPlayers;
     private readonly TimeSpan checkpointEvery;
     private readonly Stopwatch sinceCheckpoint = Stopwatch.StartNew();
 
@@ -42,6 +42,7 @@ public sealed class SqliteEventStore : BatchingEventStore
             CreateSchema();
             insertEvent = Command("INSERT INTO events(event, player, body) VALUES ($event, $player, $body) RETURNING id;", "$event", "$player", "$body");
             insertPlayer = Command("INSERT OR IGNORE INTO players(player) VALUES ($player);", "$player");
+            countPlayers = Command("INSERT INTO counters(name, n) VALUES ('players', $n) ON CONFLICT(name) DO UPDATE SET n = n + $n;", "$n");
             countEvent = Command("INSERT INTO event_totals(event, n) VALUES ($event, 1) ON CONFLICT(event) DO UPDATE SET n = n + 1;", "$event");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -67,13 +68,15 @@ public sealed class SqliteEventStore : BatchingEventStore
             "received_at TEXT NOT NULL DEFAULT (strftime('%Y-%m-%dT%H:%M:%fZ','now')));" +
             "CREATE INDEX IF NOT EXISTS events_by_name ON events(event, id);" +
             "CREATE TABLE IF NOT EXISTS players (player TEXT PRIMARY KEY) WITHOUT ROWID;" +
-            "CREATE TABLE IF NOT EXISTS event_totals (event TEXT PRIMARY KEY, n INTEGER NOT NULL) WITHOUT ROWID;");
+            "CREATE TABLE IF NOT EXISTS event_totals (event TEXT PRIMARY KEY, n INTEGER NOT NULL) WITHOUT ROWID;" +
+            "CREATE TABLE IF NOT EXISTS counters (name TEXT PRIMARY KEY, n INTEGER NOT NULL) WITHOUT ROWID;");
         if (version < SchemaVersion)
         {
             // A database from before the running totals: count what it already holds once.
-            Execute(writer, "DELETE FROM players; DELETE FROM event_totals;" +
+            Execute(writer, "DELETE FROM players; DELETE FROM event_totals; DELETE FROM counters;" +
                             "INSERT INTO players(player) SELECT DISTINCT player FROM events;" +
                             "INSERT INTO event_totals(event, n) SELECT event, COUNT(*) FROM events GROUP BY event;" +
+                            "INSERT INTO counters(name, n) SELECT 'players', COUNT(*) FROM players;" +
                             $"PRAGMA user_version={SchemaVersion};");
         }
         t.Commit();
@@ -82,7 +85,8 @@ public sealed class SqliteEventStore : BatchingEventStore
     protected override void WriteBatch(IReadOnlyList<PendingEvent> batch, long[] ids)
     {
         using var t = writer.BeginTransaction();
-        insertEvent.Transaction = insertPlayer.Transaction = countEvent.Transaction = t;
+        insertEvent.Transaction = insertPlayer.Transaction = countEvent.Transaction = countPlayers.Transaction = t;
+        long newPlayers = 0;
         for (int i = 0; i < batch.Count; i++)
         {
             var e = batch[i];
@@ -91,9 +95,14 @@ public sealed class SqliteEventStore : BatchingEventStore
             insertEvent.Parameters[2].Value = e.Body;
             ids[i] = (long)insertEvent.ExecuteScalar()!;
             insertPlayer.Parameters[0].Value = e.PlayerId;
-            insertPlayer.ExecuteNonQuery();
+            newPlayers += insertPlayer.ExecuteNonQuery();
             countEvent.Parameters[0].Value = e.EventName;
             countEvent.ExecuteNonQuery();
+        }
+        if (newPlayers > 0)
+        {
+            countPlayers.Parameters[0].Value = newPlayers;
+            countPlayers.ExecuteNonQuery();
         }
         t.Commit();
     }
@@ -124,7 +133,7 @@ public sealed class SqliteEventStore : BatchingEventStore
             await using var r = await cmd.ExecuteReaderAsync(cancel);
             while (await r.ReadAsync(cancel)) { byEvent[r.GetString(0)] = r.GetInt64(1); total += r.GetInt64(1); }
         }
-        long players = Scalar(c, "SELECT COUNT(*) FROM players;");
+        long players = Scalar(c, "SELECT COALESCE((SELECT n FROM counters WHERE name = 'players'), 0);");
         return new EventTotals(total, players, byEvent);
     }
 
@@ -158,7 +167,7 @@ public sealed class SqliteEventStore : BatchingEventStore
         try { Checkpoint(); }
         finally
         {
-            insertEvent.Dispose(); insertPlayer.Dispose(); countEvent.Dispose();
+            insertEvent.Dispose(); insertPlayer.Dispose(); countEvent.Dispose(); countPlayers.Dispose();
             writer.Dispose();
         }
     }
