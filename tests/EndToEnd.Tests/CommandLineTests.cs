@@ -52,11 +52,79 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Empty_paths_and_a_folder_given_as_the_input_script_are_refused()
+    {
+        var folder = GameRunner.TempDir("gk-e2e-paths");
+        try
+        {
+            foreach (var (args, expected) in new[]
+            {
+                (new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a file or folder name"),
+                (new[] { "--headless", "--frames", "5", "--data-dir", "  " }, "--data-dir needs a file or folder name"),
+                (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--record", "" }, "--record needs a file or folder name"),
+                (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--input-script", folder }, $"--input-script needs a file, and {folder} is a folder"),
+            })
+            {
+                var run = GameRunner.Run(args, TimeSpan.FromSeconds(60));
+                Assert.True(run.ExitCode == 2, $"{string.Join(' ', args)}: exit {run.ExitCode}\n{run.All}");
+                Assert.Contains(expected, run.Errors);
+                Assert.DoesNotContain("starting in scene", run.All);
+            }
+            Assert.Empty(Directory.GetFiles(folder));   // nothing was run there
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_screenshot_after_the_last_frame_is_warned_about_at_the_start()
+    {
+        var data = GameRunner.TempDir("gk-e2e-lateshot");
+        try
+        {
+            var run = GameRunner.Run(new[] { "--data-dir", data, "--scene", "Demo", "--frames", "5", "--headless", "--screenshot", "999999:x.png", "--screenshot", "3:y.png" }, TimeSpan.FromSeconds(60));
+            Assert.Equal(0, run.ExitCode);
+            var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+            int warned = Array.FindIndex(log, l => l.Contains("--screenshot 999999:x.png is never taken: the run ends after --frames 5"));
+            Assert.True(warned >= 0, string.Join('\n', log));
+            Assert.True(warned < Array.FindIndex(log, l => l.Contains("starting in scene")), "the warning comes at the start");
+            Assert.DoesNotContain(log, l => l.Contains("3:y.png is never taken"));
+            Assert.Contains("is never taken", run.All);   // on the console too
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Version_names_the_release_and_commit_and_every_log_begins_with_it()
+    {
+        var version = GameRunner.Run(new[] { "--version" }, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, version.ExitCode);
+        var m = System.Text.RegularExpressions.Regex.Match(version.Output.Trim(), @"^Gloam Knights (\d+\.\d+\.\d+) \(commit ([0-9a-f]{7,12}|unknown)\)$");
+        Assert.True(m.Success, version.Output);
+
+        var data = GameRunner.TempDir("gk-e2e-loghead");
+        try
+        {
+            for (int seed = 1; seed <= 2; seed++)
+                Assert.Equal(0, GameRunner.Run(new[] { "--headless", "--data-dir", data, "--scene", "Demo", "--frames", "3", "--seed", $"{seed}" }, TimeSpan.FromSeconds(60)).ExitCode);
+            var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+            Assert.Contains(version.Output.Trim(), log[0]);
+            Assert.Contains("System: ", log[1]);
+            Assert.Contains("Runtime: .NET", log[2]);
+            Assert.Contains(log, l => l.Contains("Graphics: none (headless run)"));
+            Assert.Contains(log, l => l.Contains("Sound device: none (headless run)"));
+            Assert.Contains(log, l => l.Contains("--seed 2"));
+            // The run before is kept beside it.
+            Assert.Contains(File.ReadAllLines(Path.Combine(data, "log.1.txt")), l => l.Contains("--seed 1"));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = GameRunner.Run(new[] { "--help" }, TimeSpan.FromSeconds(60));
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless", "--fast" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--fixed-dt", "--input-script", "--record", "--record-audio", "--headless", "--fast", "--version" })
             Assert.Contains(option, run.Output);
     }
 

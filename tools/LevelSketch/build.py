@@ -1,12 +1,17 @@
 #!/usr/bin/env python3
-"""Writes content/levels/ingame.tmj from the rooms drawn in rooms.py (see README.md)."""
+"""Writes content/levels/ingame.tmj from the rooms drawn in rooms.py (see README.md), and each boss arena on its own
+as content/levels/boss_<name>.tmj (the development scenes "BossOrvek" … and the boss tests)."""
 import base64, json, os, random, struct, sys, zlib
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 import rooms as R
 
-OUT = os.path.join(HERE, "..", "..", "content", "levels", "ingame.tmj")
+LEVELS = os.path.join(HERE, "..", "..", "content", "levels")
+OUT = os.path.join(LEVELS, "ingame.tmj")
+# The boss arenas' own maps, by the boss's name in the rooms.
+ARENA_MAPS = {"Orvek": "orvek", "Dynamite": "bomber", "Grimsel": "grimsel", "Tavro": "tavro", "Brulwick": "brulwick",
+              "Halden": "halden", "Merrowin": "merrowin", "Pelko": "pelko", "Dorrin": "dorrin", "Fennick": "fennick"}
 TILE = 12
 GAP = 2
 TILES_PER_SET = 23
@@ -214,7 +219,7 @@ def build():
     return m
 
 
-def write(m):
+def write(m, out=OUT):
     def tile_layer(lid, name, props=None, visible=True):
         d = {"id": lid, "name": name, "type": "tilelayer", "x": 0, "y": 0, "width": m.w, "height": m.h,
              "opacity": 1, "visible": visible, "encoding": "base64", "compression": "zlib",
@@ -238,11 +243,25 @@ def write(m):
            "nextlayerid": 7, "nextobjectid": m.next_id, "layers": layers,
            "tilesets": [{"firstgid": 1, "source": "world1.tsj"}, {"firstgid": 1 + TILES_PER_SET, "source": "world2.tsj"},
                         {"firstgid": 1 + 2 * TILES_PER_SET, "source": "world3.tsj"}]}
-    with open(OUT, "w", encoding="utf-8") as f:
+    with open(out, "w", encoding="utf-8") as f:
         json.dump(doc, f, ensure_ascii=False, separators=(",", ":"))
         f.write("\n")
-    print(f"{os.path.relpath(OUT)}: {m.w} x {m.h} tiles, {len(m.rooms)} rooms, {len(m.objects)} objects")
+    print(f"{os.path.relpath(out)}: {m.w} x {m.h} tiles, {len(m.rooms)} rooms, {len(m.objects)} objects")
+
+
+def write_arenas():
+    """Each boss arena alone on a map: the same room, its door left out (it leads nowhere there)."""
+    level = R.ROOMS
+    try:
+        for r in level:
+            if not r["boss"]: continue
+            alone = dict(r, rows=[line.replace("D", " ") for line in r["rows"]], doors=[], streamed=False)
+            R.ROOMS = [alone]
+            write(build(), os.path.join(LEVELS, f"boss_{ARENA_MAPS[r['boss']]}.tmj"))
+    finally:
+        R.ROOMS = level
 
 
 if __name__ == "__main__":
     write(build())
+    write_arenas()

@@ -29,33 +29,33 @@ def room(name, world, rows, doors=(), npcs=(), indoor=False, teaches="", streame
     ROOMS.append(dict(name=name, world=world, rows=rows, doors=list(doors), npcs=list(npcs), indoor=indoor,
                       teaches=teaches, streamed=streamed, boss=boss))
 
+ARENA_WIDTH, ARENA_GATES = 46, (8, 39)
+
+def arena_row(planks=(), walls=True):
+    """One row of an arena: the side walls, the walls over the gates (up to the top), and planks as (first, last) columns."""
+    cells = [" "] * ARENA_WIDTH
+    cells[0] = cells[-1] = "W"
+    if walls:
+        for g in ARENA_GATES: cells[g] = "W"
+    for first, last in planks:
+        for c in range(first, last + 1): cells[c] = "="
+    return "".join(cells)
+
 def arena(name, world, boss, next_room, floor, variant=0, achievement=None, enemies=""):
-    """A boss arena: an entry hall, gates either side of the fighting floor, the boss's spot and the exit."""
-    plat = [
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
-        "W          ====                ====          W",
-        "W                                            W",
-        "W                                            W",
-        "W                 ==========                 W",
-        "W                                            W",
-        "W                                            W",
-        "W                                            W",
+    """A boss arena: an entry hall, gates either side of the fighting floor, the boss's spot and the exit.
+
+    The gates stand in doorways of wall that reach the top of the room, so no plank lets a knight over them. The low
+    planks are three tiles over the floor (a jump rises a little more than that), the high ones three over those:
+    somewhere to be when the boss slams the floor or charges along it."""
+    high, low = {0: ([(18, 27)], [(12, 16), (32, 36)]),
+                 1: ([(11, 14), (31, 34)], [(16, 20), (25, 29)]),
+                 2: ([(19, 26)], [(11, 14), (21, 24), (32, 35)])}[variant]
+    plat = [arena_row() for _ in range(8)] + [arena_row(high), arena_row()] + [arena_row(walls=False), arena_row(low, walls=False), arena_row(walls=False)]
+    plat += [
         "W P     G B            C         S     G   D W",
         "##############################################",
         "##############################################",
     ]
-    if variant == 1:
-        plat[6] = "W     ===                          ===        W"
-        plat[9] = "W            ====        ====                W"
-    if variant == 2:
-        plat[6] = "W                  ========                  W"
-        plat[10] = "W        ===                      ===         W"
-        plat[9] = "W                                            W"
     door = {"to": next_room, "floor": floor}
     if achievement: door["achievement"] = achievement
     room(name, world, plat, doors=[door], indoor=True, boss=boss,

@@ -22,6 +22,10 @@ public static class Display
     /// <summary>The monitor's mode now (its desktop size and refresh rate).</summary>
     public static DisplayMode Current { get; private set; } = new(1280, 720, 60);
 
+    /// <summary>The OpenGL driver the window draws with ("renderer, version (vendor)"), or null before the window
+    /// opens and in headless runs.</summary>
+    public static string? Renderer { get; internal set; }
+
     /// <summary>The modes the monitor supports, as the platform lists them.</summary>
     public static IReadOnlyList<DisplayMode> Modes => modes;
 

@@ -53,6 +53,22 @@ internal static unsafe class SdlVideo
         Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } asked
         && asked.Split(',').Any(d => d.Trim().Equals(driver, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The OpenGL driver of the current context as "renderer, version (vendor)", or null without one.</summary>
+    public static string? GlRenderer()
+    {
+        if (!TryExport("SDL_GL_GetProcAddress", out var lookup)) return null;
+        IntPtr getString;
+        fixed (byte* name = "glGetString\0"u8) getString = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)lookup)(name);
+        if (getString == IntPtr.Zero) return null;
+        string? Text(uint what)
+        {
+            var p = ((delegate* unmanaged[Cdecl]<uint, IntPtr>)getString)(what);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        string? renderer = Text(0x1F01), version = Text(0x1F02), vendor = Text(0x1F00);   // GL_RENDERER, GL_VERSION, GL_VENDOR
+        return renderer is null ? null : $"{renderer}, OpenGL {version ?? "?"} ({vendor ?? "unknown vendor"})";
+    }
+
     /// <summary>Gives the window <paramref name="icon"/> (the desktop scales it for task bars and switchers). Returns
     /// false when SDL cannot be asked.</summary>
     public static bool SetWindowIcon(IntPtr window, Texture icon)

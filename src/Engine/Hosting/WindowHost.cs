@@ -147,6 +147,7 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         RenderDevice.Current = GraphicsDevice;
+        Display.Renderer = SdlVideo.GlRenderer();
         ReadDisplayModes();
         UpdateScreen();
         Runtime = EngineModules.CreateRuntime();

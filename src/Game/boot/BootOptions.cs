@@ -45,6 +45,7 @@ public sealed class BootOptions
     /// <summary>Check the whole content folder, list its problems and quit (the build runs this).</summary>
     public bool CheckContent { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const string Usage =
         "Usage: GloamKnights [options]\n" +
@@ -67,6 +68,7 @@ public sealed class BootOptions
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
         "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
         "  --check-content          check every data file of the content folder, list the problems and quit (1 if any)\n" +
+        "  --version                show the game's version and commit, and quit\n" +
         "  --help                   show this text";
 
     /// <summary>Reads the command line. Throws <see cref="BootOptionsException"/> for unknown options and bad values.</summary>
@@ -96,7 +98,7 @@ public sealed class BootOptions
 
             switch (name)
             {
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = FilePath(name, Value()); break;
                 case "--scene": o.Scene = SceneName(Value()); break;
                 case "--room": o.Room = Value(); break;
                 case "--fast": o.Fast = true; break;
@@ -105,9 +107,9 @@ public sealed class BootOptions
                 case "--screenshot": o.Screenshots.Add(Screenshot(Value())); break;
                 case "--seed": o.Seed = AnyInt(name, Value()); break;
                 case "--fixed-dt": o.FixedDeltaSeconds = Seconds(name, Value()); break;
-                case "--input-script": o.InputScript = Value(); break;
-                case "--record": o.RecordPath = Value(); break;
-                case "--record-audio": o.RecordAudioPath = Value(); break;
+                case "--input-script": o.InputScript = FilePath(name, Value()); break;
+                case "--record": o.RecordPath = FilePath(name, Value()); break;
+                case "--record-audio": o.RecordAudioPath = FilePath(name, Value()); break;
                 case "--ad-network": o.AdNetwork = Value(); break;
                 case "--skin-library": o.SkinLibrary = Value(); break;
                 case "--window": o.WindowSize = ParseWindowSize(Value()); break;
@@ -118,14 +120,32 @@ public sealed class BootOptions
                 case "--probe-url": o.ProbeUrl = WebAddress(name, Value()); break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");
             }
         }
         if (o.Headless && o.Frames is null) throw new BootOptionsException("--headless needs --frames N (a run without a window has no way to be closed)");
         if (o.InputScript is not null && o.RecordPath is not null && Path.GetFullPath(o.InputScript) == Path.GetFullPath(o.RecordPath))
             throw new BootOptionsException("--input-script and --record name the same file");
+        if (o.InputScript is { } script && Directory.Exists(script))
+            throw new BootOptionsException($"--input-script needs a file, and {script} is a folder");
         return o;
     }
+
+    /// <summary>Warnings about options that are valid but will not do what they say in this run (shown at start).</summary>
+    public IEnumerable<string> Warnings()
+    {
+        if (Frames is int frames)
+            foreach (var (frame, path) in Screenshots)
+                if (frame > frames)
+                    yield return $"--screenshot {frame}:{path} is never taken: the run ends after --frames {frames}";
+        if (Headless && Screenshots.Count > 0) yield return "Screenshots need a window; a headless run takes none";
+        if (Headless && RecordAudioPath is not null) yield return "A headless run plays no sound; nothing is recorded";
+    }
+
+    /// <summary>A file or folder name: an empty one would quietly mean the current folder or the default.</summary>
+    private static string FilePath(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new BootOptionsException($"Option {option} needs a file or folder name, not an empty text") : text;
 
     private static string WebAddress(string option, string text) =>
         Online.OnlineSettings.IsWebAddress(text) ? text

@@ -37,6 +37,11 @@ public static class GameBoot
             Console.WriteLine(BootOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Gloam Knights {BuildInfo.Version} (commit {BuildInfo.Commit})");
+            return 0;
+        }
         if (options.CheckContent) return CheckContent();
         string? scene = SceneCatalog.Resolve(options.Scene);
         if (scene is null)
@@ -57,7 +62,8 @@ public static class GameBoot
             Console.Error.WriteLine($"GloamKnights: cannot use the data folder: {e.Message}");
             return 2;
         }
-        Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        string logPath = RunLog.Open(dataDir);
+        foreach (var warning in options.Warnings()) Log.Warning(warning);
         Log.Info($"Gloam Knights starting in scene '{scene}' ({(args.Length == 0 ? "no options" : string.Join(' ', args))})");
         // Coins, gems, volumes and unlocks live in the data folder (saved after changes and at exit); a damaged file
         // is set aside and logged.
@@ -93,7 +99,7 @@ public static class GameBoot
             // The whole story goes to the log; the console gets one line.
             Log.ToConsole = false;
             Log.Error($"The game stopped: {e}");
-            Console.Error.WriteLine($"GloamKnights: the game stopped: {e.GetType().Name}: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
+            Console.Error.WriteLine($"GloamKnights: the game stopped: {e.GetType().Name}: {e.Message} (details in {logPath})");
             return 1;
         }
         finally
@@ -121,7 +127,10 @@ public static class GameBoot
         WindowHost.RunWindow(host, rt =>
         {
             StartupTimes.Mark("window");
-            AudioSystem.Current.UseDevice();
+            Log.Info($"Graphics: {Display.Renderer ?? "OpenGL (the driver does not say which)"}");
+            var sound = AudioSystem.Current;
+            sound.UseDevice();
+            Log.Info($"Sound device: {(sound.IsSilent ? "none" : sound.BackendName)}");
             StartupTimes.Mark("sound device");
             played.Start();
             Start(rt, options, scene);
@@ -137,8 +146,8 @@ public static class GameBoot
 
     private static int RunHeadless(BootOptions options, string scene)
     {
-        if (options.Screenshots.Count > 0) Log.Warning("Screenshots need a window; a headless run takes none");
-        if (options.RecordAudioPath is not null) Log.Warning("A headless run plays no sound; nothing is recorded");
+        Log.Info("Graphics: none (headless run)");
+        Log.Info("Sound device: none (headless run)");
         var host = new HeadlessHost(options.FixedDeltaSeconds ?? 1f / 60f, options.Seed);
         Start(host.Runtime, options, scene);
         int frames = options.Frames ?? 1;
@@ -152,7 +161,8 @@ public static class GameBoot
     {
         var runtime = new HeadlessHost().Runtime;
         ContentStartup.Prepare(runtime);
-        ContentStartup.CheckAll(runtime, ContentProblems.Shared);
+        ContentFolders.Use(runtime);
+        ContentCheck.Run(runtime, ContentProblems.Shared);
         return ContentProblems.Shared.Count == 0 ? 0 : 1;
     }
 

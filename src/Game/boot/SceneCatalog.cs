@@ -8,6 +8,9 @@ namespace GloamKnights.Boot;
 /// </summary>
 public static class SceneCatalog
 {
+    // Filled by Level() while Scenes is built below, so declared first.
+    private static readonly List<string> levelMaps = new() { GloamKnights.Scenes.IngameScene.LevelMap };
+
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (FrontEnd.MainMenuScene.Name, FrontEnd.MainMenuScene.Build),
@@ -17,23 +20,33 @@ public static class SceneCatalog
         // Development rooms:
         (Dev.DemoScene.Name, Dev.DemoScene.Build),
         (Dev.SheetViewerScene.Name, Dev.SheetViewerScene.Build),
-        ("Arena", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/dev_arena.tmj")),
-        (GloamKnights.Scenes.IngameScene.DevRoomScene, scene => GloamKnights.Scenes.IngameScene.Build(scene, GloamKnights.Scenes.IngameScene.DevRoomMap)),
+        Level("Arena", "levels/dev_arena.tmj"),
+        Level(GloamKnights.Scenes.IngameScene.DevRoomScene, GloamKnights.Scenes.IngameScene.DevRoomMap),
         (Dev.HudCheckScene.Name, Dev.HudCheckScene.Build),
         (Dev.SaveStressScene.Name, Dev.SaveStressScene.Build),
         // The boss arenas and the wave arena on their own, for trying a fight straight away.
-        ("BossOrvek", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_orvek.tmj")),
-        ("BossBomber", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_bomber.tmj")),
-        ("BossGrimsel", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_grimsel.tmj")),
-        ("BossTavro", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_tavro.tmj")),
-        ("BossBrulwick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_brulwick.tmj")),
-        ("BossHalden", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_halden.tmj")),
-        ("BossMerrowin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_merrowin.tmj")),
-        ("BossPelko", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_pelko.tmj")),
-        ("BossDorrin", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_dorrin.tmj")),
-        ("BossFennick", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/boss_fennick.tmj")),
-        ("Waves", scene => GloamKnights.Scenes.IngameScene.Build(scene, "levels/wave_arena.tmj")),
+        Level("BossOrvek", "levels/boss_orvek.tmj"),
+        Level("BossBomber", "levels/boss_bomber.tmj"),
+        Level("BossGrimsel", "levels/boss_grimsel.tmj"),
+        Level("BossTavro", "levels/boss_tavro.tmj"),
+        Level("BossBrulwick", "levels/boss_brulwick.tmj"),
+        Level("BossHalden", "levels/boss_halden.tmj"),
+        Level("BossMerrowin", "levels/boss_merrowin.tmj"),
+        Level("BossPelko", "levels/boss_pelko.tmj"),
+        Level("BossDorrin", "levels/boss_dorrin.tmj"),
+        Level("BossFennick", "levels/boss_fennick.tmj"),
+        Level("Waves", "levels/wave_arena.tmj"),
     };
+
+    /// <summary>Every level map a scene loads (the game's level first), for the content check.</summary>
+    public static IReadOnlyList<string> LevelMaps => levelMaps;
+
+    /// <summary>A scene that plays a level map of its own.</summary>
+    private static (string, Action<Scene>) Level(string name, string map)
+    {
+        levelMaps.Add(map);
+        return (name, scene => GloamKnights.Scenes.IngameScene.Build(scene, map));
+    }
 
     /// <summary>Adds every scene to a runtime's build list, in order.</summary>
     public static void RegisterAll(SceneSystem scenes)

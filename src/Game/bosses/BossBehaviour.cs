@@ -1,8 +1,12 @@
+using System.Collections;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using GloamKnights.Enemies;
+using GloamKnights.Enemies.Hazards;
+using GloamKnights.Enemies.Waves;
+using Engine.Rendering;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
@@ -34,6 +38,11 @@ public abstract class BossBehaviour : Behaviour
     /// <summary>The music library's name of <see cref="BossMusic"/>, made ahead on a worker when the boss is placed.</summary>
     public string musicTrack = "";
     public List<LootItem> lootTable = new();
+    /// <summary>The blast its ground slam is made of, and how far and hard the slam reaches.</summary>
+    public Template? slamBlast;
+    public SlamTuning slam = new();
+    /// <summary>What height above the feet the slam's blasts sit at, so they cover a knight on the floor.</summary>
+    public const float SlamRaise = 0.6f;
 
     /// <summary>The achievement this boss unlocks when beaten.</summary>
     public abstract string AchievementName { get; }
@@ -107,6 +116,34 @@ public abstract class BossBehaviour : Behaviour
 
     public void DropLoot() => LootTable.Roll(lootTable, BossPosition);
 
+    /// <summary>
+    /// The ground slam that ends a wind-up: the floor bursts under the boss and the bursts run out to both sides, so
+    /// nobody stands inside or beside him through it; a knight gets clear, jumps or stands on a plank.
+    /// </summary>
+    public void Slam()
+    {
+        if (slamBlast is null || boss is null || boss.isDead) return;
+        StartCoroutine(SlamRoutine(BossPosition + new Vector2(0, SlamRaise)));
+    }
+
+    private IEnumerator SlamRoutine(Vector2 at)
+    {
+        var hit = new SlamHit { damage = slam.Damage };
+        Burst(at, hit);
+        for (float d = slam.Spacing; d <= slam.Reach + 0.001f; d += slam.Spacing)
+        {
+            if (slam.StepSeconds > 0) yield return new WaitForSeconds(slam.StepSeconds);
+            Burst(at + new Vector2(d, 0), hit);
+            Burst(at - new Vector2(d, 0), hit);
+        }
+    }
+
+    private void Burst(Vector2 at, SlamHit hit)
+    {
+        var burst = Instantiate(slamBlast!, at, 0f);
+        if (burst.GetComponent<SlamBurst>() is { } b) b.slam = hit;
+    }
+
     // --- shared attack rules ----------------------------------------------------------------------------------------
 
     protected Vector2 BossPosition => boss is not null ? boss.Transform.Position : Transform.Position;
@@ -120,7 +157,7 @@ public abstract class BossBehaviour : Behaviour
     {
         if (template is null) return null;
         var from = BossPosition;
-        var projectile = Instantiate(template, new Vector2(from.X, from.Y + ThrowRaise), 0f);
+        var projectile = Made(Instantiate(template, new Vector2(from.X, from.Y + ThrowRaise), 0f));
         Destroy(projectile, ProjectileLifeSeconds);
 
         var player = Player_Controller.Instance;
@@ -158,10 +195,36 @@ public abstract class BossBehaviour : Behaviour
     }
 
     /// <summary>Creates <paramref name="template"/> at <paramref name="points"/>[index], unrotated.</summary>
-    protected static GameObject? SummonAt(Template? template, Transform?[] points, int index)
+    protected GameObject? SummonAt(Template? template, Transform?[] points, int index)
     {
         if (template is null || index < 0 || index >= points.Length || points[index] is null) return null;
-        return Instantiate(template, points[index]!.Position, 0f);
+        return Made(Instantiate(template, points[index]!.Position, 0f));
+    }
+
+    /// <summary>Creates <paramref name="template"/> at <paramref name="at"/>, unrotated, as this fight's own.</summary>
+    protected GameObject? MakeAt(Template? template, Vector2 at) => template is null ? null : Made(Instantiate(template, at, 0f));
+
+    /// <summary>
+    /// Ties what the boss made to the fight: it ends when the boss is beaten, when it leaves the arena and, thrown,
+    /// when it lands. A minion hunts the knight across the whole arena, as the wave arena's enemies do.
+    /// </summary>
+    protected GameObject Made(GameObject made)
+    {
+        var leftover = made.AddComponent<BossLeftover>();
+        leftover.boss = boss;
+        leftover.arena = ArenaBounds();
+        leftover.endsOnLanding = made.CompareTag("Proyectil") || made.CompareTag("Flecha");
+        if (made.GetComponent<Enemy_Script>() is { } minion) minion.maxDistanceToFollow = EnemySpawner_Manager.FollowWholeArena;
+        return made;
+    }
+
+    /// <summary>The room the boss fights in; a wide box around it where it stands in none.</summary>
+    private RectangleF ArenaBounds()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Room>() is { } room) return room.Bounds;
+        var at = BossPosition;
+        return new RectangleF(at.X - 40f, at.Y - 10f, 80f, 40f);
     }
 
     /// <summary>Two-point summons: index 0 or <paramref name="other"/> with equal chance.</summary>

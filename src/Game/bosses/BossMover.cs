@@ -42,6 +42,9 @@ public class BossMover : Behaviour
 
     public void StopMoving() => speed = 0;
 
+    /// <summary>Running or charging right now.</summary>
+    public bool IsMoving => speed != 0;
+
     public override void Update()
     {
         if (speed == 0) return;

@@ -27,7 +27,7 @@ public class Boss_Dynamite_Script : BossBehaviour
     public override string AchievementName => "Derrota al Jefe Bombardero";
     public void SummonTNT()
     {
-        if (TNT is not null) Instantiate(TNT, BossPosition, 0f);
+        MakeAt(TNT, BossPosition);
     }
 }
 
@@ -42,8 +42,8 @@ public class Boss_Grimsel_Script : SoundingBoss
 
     public override string AchievementName => "Derrota a Grimsel";
     public void LanzarProyectil() => Throw(projectileTemplate, throwForce);
-    public void CrearExplosion() { if (explotionTemplate is not null && weaponPoint is not null) Instantiate(explotionTemplate, weaponPoint.Position, 0f); }
-    public void CrearCristal() { if (cristalTemplate is not null) Instantiate(cristalTemplate, Transform.Position, 0f); }
+    public void CrearExplosion() { if (weaponPoint is not null) MakeAt(explotionTemplate, weaponPoint.Position); }
+    public void CrearCristal() => MakeAt(cristalTemplate, Transform.Position);
     public void Heal(int healAmount) => HealBoss(healAmount);
 }
 
@@ -86,7 +86,7 @@ public class Boss_Halden_Script : SoundingBoss
     public Transform? weaponPoint;
 
     public override string AchievementName => "Derrota a Halden";
-    public void CrearExplosion() { if (explotionTemplate is not null && weaponPoint is not null) Instantiate(explotionTemplate, weaponPoint.Position, 0f); }
+    public void CrearExplosion() { if (weaponPoint is not null) MakeAt(explotionTemplate, weaponPoint.Position); }
     public void Heal(int healAmount) => HealBoss(healAmount);
 }
 

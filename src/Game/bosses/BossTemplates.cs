@@ -35,7 +35,7 @@ public sealed class BossTemplates : ITemplateSource
     }
 
     public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
-        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke";
+        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke", SlamBurst = "BossSlamBurst";
 
     public const string EffectsSheet = "bosses/effects";
     public const int BossOrder = 12;
@@ -45,62 +45,57 @@ public sealed class BossTemplates : ITemplateSource
 
     public void Register(TemplateRegistry t)
     {
-        t.Register(Orvek, go => Boss<Boss_Orvek_Script>(go, "orvek", "Orvek el Oculto", 160, new Vector2(1.6f, 2.0f), "bossCast", b =>
+        // The numbers come from the data file; what each boss is made of (its class and what it throws) is here.
+        var roster = Roster();
+        Boss<Boss_Orvek_Script>(t, roster, "Orvek", (go, b, data) =>
         {
             b.magic = T(Magic);
             b.ocultist = T(EnemyTemplates.Thrower);
-            b.ocultistSpawn = Points(go, "OcultistSpawn", -15f, 3.5f);
-        }));
-        t.Register(Dynamite, go => Boss<Boss_Dynamite_Script>(go, "bomber", "Jefe Bombardero", 120, new Vector2(1.5f, 1.9f), null, b =>
-        {
-            b.TNT = T(HazardTemplates.Bomb);
-            Mover(go);
-        }));
-        t.Register(Grimsel, go => Boss<Boss_Grimsel_Script>(go, "grimsel", "Grimsel el Cristalino", 200, new Vector2(1.6f, 2.0f), "bossCast", b =>
+            b.throwForce = data.ThrowForce;
+            b.ocultistSpawn = Points(go, "OcultistSpawn", data, 2);
+        });
+        Boss<Boss_Dynamite_Script>(t, roster, "Dynamite", (_, b, _) => b.TNT = T(HazardTemplates.Bomb));
+        Boss<Boss_Grimsel_Script>(t, roster, "Grimsel", (go, b, data) =>
         {
             b.projectileTemplate = T(Shard);
             b.explotionTemplate = T(Blast);
             b.cristalTemplate = T(Crystal);
-            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(2.2f, 0.4f));
-        }));
-        t.Register(Tavro, go => Boss<Boss_Tavro_Script>(go, "tavro", "Tavro, Rey Simio", 180, new Vector2(2.0f, 1.8f), null, b =>
+            b.throwForce = data.ThrowForce;
+            b.weaponPoint = WeaponPoint(go, data);
+        });
+        Boss<Boss_Tavro_Script>(t, roster, "Tavro", (go, b, data) =>
         {
             b.monkey = T(EnemyTemplates.Slime);
             b.rock = T(HazardTemplates.FallingRock);
-            b.monkeySpawn = Points(go, "MonkeySpawn", -18f, -10f, -3f);
-            foreach (var p in b.monkeySpawn) if (p is not null) p.LocalPosition += new Vector2(0, 6f);
-        }));
-        t.Register(Brulwick, go => Boss<Boss_Brulwick_Script>(go, "brulwick", "Brulwick del Pantano", 200, new Vector2(2.0f, 1.7f), null, b =>
+            b.monkeySpawn = Points(go, "MonkeySpawn", data, 3);
+        });
+        Boss<Boss_Brulwick_Script>(t, roster, "Brulwick", (go, b, data) =>
         {
             b.wickling = T(EnemyTemplates.Creeper);
             b.waterBall = T(WaterBall);
-            b.wicklingSpawn = Points(go, "WicklingSpawn", -18f, -10f, 3.5f);
-            // High in the bog's roof: the water falls and the wicklings drop from there.
-            foreach (var p in b.wicklingSpawn) if (p is not null) p.LocalPosition += new Vector2(0, 7f);
-        }));
-        t.Register(Halden, go => Boss<Boss_Halden_Script>(go, "halden", "Halden el Caído", 220, new Vector2(1.3f, 1.8f), "bossStomp", b =>
+            b.wicklingSpawn = Points(go, "WicklingSpawn", data, 3);
+        });
+        Boss<Boss_Halden_Script>(t, roster, "Halden", (go, b, data) =>
         {
             b.explotionTemplate = T(Blast);
-            b.weaponPoint = Point(go, "WeaponPoint", new Vector2(1.9f, 0.6f));
-            Mover(go);
-        }));
-        t.Register(Merrowin, go => Boss<Boss_Merrowin_Script>(go, "merrowin", "Reina Merrowin", 160, new Vector2(1.4f, 1.8f), "bossCast", b =>
+            b.weaponPoint = WeaponPoint(go, data);
+        });
+        Boss<Boss_Merrowin_Script>(t, roster, "Merrowin", (go, b, data) =>
         {
             b.guard = T(EnemyTemplates.Lanza);
-            b.guardSpawn = Points(go, "GuardSpawn", -16f, 3.5f);
-        }));
-        t.Register(Pelko, go => Boss<Boss_Pelko_Script>(go, "pelko", "Pelvo el Bruto", 200, new Vector2(1.9f, 1.7f), "bossStomp", b =>
-        {
-            Mover(go);
-        }, damage: 2));
-        t.Register(Dorrin, go => Boss<Boss_Dorrin_Script>(go, "dorrin", "Dorrin el Alquimista", 200, new Vector2(1.5f, 1.8f), "bossGulp", b =>
+            b.guardSpawn = Points(go, "GuardSpawn", data, 2);
+        });
+        Boss<Boss_Pelko_Script>(t, roster, "Pelko", (_, _, _) => { });
+        Boss<Boss_Dorrin_Script>(t, roster, "Dorrin", (_, b, data) =>
         {
             b.projectileTemplate = T(Brew);
-        }));
-        t.Register(Fennick, go => Boss<Boss_Fennick_Script>(go, "fennick", "Fenn el Bardo", 180, new Vector2(1.3f, 1.9f), "bossLute", b =>
+            b.throwForce = data.ThrowForce;
+        });
+        Boss<Boss_Fennick_Script>(t, roster, "Fennick", (_, b, data) =>
         {
             b.music = T(Note);
-        }));
+            b.throwForce = data.ThrowForce;
+        });
 
         t.Register(Magic, go => Projectile(go, "magic", 0f, turns: false));
         t.Register(Shard, go => Projectile(go, "shard", 0.15f, turns: true));
@@ -109,18 +104,43 @@ public sealed class BossTemplates : ITemplateSource
         t.Register(WaterBall, go => Projectile(go, "water", 1.2f, turns: false));
         t.Register(Crystal, BuildCrystal);
         t.Register(Blast, BuildBlast);
+        t.Register(SlamBurst, BuildSlamBurst);
         t.Register(Smoke, go => Effect(go, "smoke", 8f, "bossDeath"));
     }
 
     // --- a boss -------------------------------------------------------------------------------------------------------
 
+    /// <summary>The bosses' tuning, read once per run; a file that cannot be used leaves the bosses out (logged).</summary>
+    private static Dictionary<string, BossTuning> Roster()
+    {
+        var file = BossRosterFile.Load();
+        var byName = new Dictionary<string, BossTuning>(StringComparer.Ordinal);
+        if (file is null) return byName;
+        foreach (var b in file.Bosses) byName.TryAdd(b.Name, b);
+        return byName;
+    }
+
+    /// <summary>Registers the template of the boss the arenas call <paramref name="arenaName"/>, built from its tuning.</summary>
+    private static void Boss<TBoss>(TemplateRegistry t, Dictionary<string, BossTuning> roster, string arenaName,
+        Action<GameObject, TBoss, BossTuning> setUp) where TBoss : BossBehaviour, new()
+    {
+        string template = TemplateOf(arenaName)!;
+        if (!roster.TryGetValue(arenaName, out var data))
+        {
+            Log.Error($"{BossRosterFile.FilePath} has no boss \"{arenaName}\"; its arena stays open");
+            return;
+        }
+        t.Register(template, go => Boss(go, data, setUp));
+    }
+
     /// <summary>
     /// The boss's object: its picture, animation and class on the root (which it removes when beaten), with its
     /// body (the <see cref="Boss_Script"/> and the trigger the player's strike and contact damage use) on a child.
     /// </summary>
-    private static void Boss<TBoss>(GameObject go, string name, string bossText, int health, Vector2 size, string? special,
-        Action<TBoss> setUp, float bodyRaise = 0f, int damage = 1) where TBoss : BossBehaviour, new()
+    private static void Boss<TBoss>(GameObject go, BossTuning data, Action<GameObject, TBoss, BossTuning> setUp)
+        where TBoss : BossBehaviour, new()
     {
+        string name = data.Art;
         go.Layer = GameLayers.EnemyLayer;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;
@@ -132,18 +152,19 @@ public sealed class BossTemplates : ITemplateSource
         animator.SpriteTarget = picture;
         animator.ControllerName = "bosses/" + name;
 
-        var bodyObject = new GameObject("Body", go.Transform) { Tag = "Boss" };
+        var bodyObject = new GameObject("Body", go.Transform) { Tag = GameTags.Boss };
         bodyObject.Layer = GameLayers.EnemyLayer;
         var box = bodyObject.AddComponent<BoxCollider2D>();
+        var size = data.BodySize;
         box.Size = size;
-        box.Offset = new Vector2(0, bodyRaise + size.Y / 2);
+        box.Offset = new Vector2(0, size.Y / 2);
         box.IsTrigger = true;
         var hurtSource = Source(bodyObject, 0.5f);
         var body = bodyObject.AddComponent<Boss_Script>();
-        body.maxHealth = health;
-        body.damage = damage;
-        body.knockbackDuration = 0.45f;
-        body.bossText = bossText;
+        body.maxHealth = data.Health;
+        body.damage = data.ContactDamage;
+        body.knockbackDuration = data.HitWindow;
+        body.bossText = data.BossText;
         body.hitEffect = T(EnemyTemplates.HitSpark);
         body.audioSource = hurtSource;
         body.audioClips = new[] { Sound("bossHurt") };
@@ -155,20 +176,12 @@ public sealed class BossTemplates : ITemplateSource
         boss.DeathParticle = T(Smoke);
         // Each boss has its own take on the boss theme (key, tempo and lead), music/boss_<name>.json.
         boss.musicTrack = "boss_" + name;
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 80));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Coin), 60));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Gem), 40));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.XpOrb), 100));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.HeartFruit), 50));
-        boss.lootTable.Add(new LootItem(T(PickupTemplates.Meat), 100));
+        foreach (var loot in data.Loot) boss.lootTable.Add(new LootItem(T(loot.Item), loot.DropChance));
+        boss.slamBlast = T(SlamBurst);
+        boss.slam = data.Slam;
 
         var voice = Source(go, 0.55f);
-        var clips = new[] { Sound("bossWindup"), Sound("bossThrow"), Sound("bossRoar"), Sound("bossHeal"), special is null ? null : Sound(special), Sound("bossDeath") };
+        var clips = new[] { Sound("bossWindup"), Sound("bossThrow"), Sound("bossRoar"), Sound("bossHeal"), data.SpecialSound is null ? null : Sound(data.SpecialSound), Sound("bossDeath") };
         if (boss is SoundingBoss sounding)
         {
             sounding.audioSource = voice;
@@ -181,7 +194,8 @@ public sealed class BossTemplates : ITemplateSource
             v.audioSource = voice;
             v.audioClips = clips;
         }
-        setUp(boss);
+        if (data.Moves) Mover(go);
+        setUp(go, boss, data);
     }
 
     private static void Mover(GameObject go) => go.AddComponent<BossMover>();
@@ -195,12 +209,17 @@ public sealed class BossTemplates : ITemplateSource
         return source;
     }
 
-    private static Transform?[] Points(GameObject parent, string name, params float[] xs)
+    /// <summary>The boss's first <paramref name="count"/> summon points from its tuning (missing ones stay empty).</summary>
+    private static Transform?[] Points(GameObject parent, string name, BossTuning data, int count)
     {
-        var points = new Transform?[xs.Length];
-        for (int i = 0; i < xs.Length; i++) points[i] = Point(parent, name + i, new Vector2(xs[i], 0.1f));
+        var points = new Transform?[count];
+        for (int i = 0; i < count && i < data.SummonPoints.Count; i++)
+            points[i] = Point(parent, name + i, BossTuning.Point(data.SummonPoints[i]));
         return points;
     }
+
+    private static Transform? WeaponPoint(GameObject parent, BossTuning data) =>
+        data.WeaponPoint is null ? null : Point(parent, "WeaponPoint", BossTuning.Point(data.WeaponPoint));
 
     private static Transform Point(GameObject parent, string name, Vector2 local)
     {
@@ -213,7 +232,7 @@ public sealed class BossTemplates : ITemplateSource
 
     private static void Projectile(GameObject go, string frames, float gravity, bool turns)
     {
-        TemplateParts.ProjectileBody(go, "Proyectil", 0.22f, gravity);
+        TemplateParts.ProjectileBody(go, GameTags.Projectile, 0.22f, gravity);
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingOrder = TemplateParts.EffectOrder - 1;
         var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();
@@ -244,9 +263,20 @@ public sealed class BossTemplates : ITemplateSource
 
     private const string PropSheetBoom = "boom";
 
+    /// <summary>One burst of a ground slam: the blast's look and reach; the slam it belongs to hurts at most once.</summary>
+    private static void BuildSlamBurst(GameObject go)
+    {
+        Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = 1.2f;
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<SlamBurst>();
+    }
+
     private static void BuildCrystal(GameObject go)
     {
-        go.Tag = "Vase";
+        go.Tag = GameTags.Vase;
         go.Layer = GameLayers.EnemyLayer;
         var body = go.AddComponent<Rigidbody2D>();
         body.Constraints = RigidbodyConstraints2D.FreezeRotation;
@@ -323,7 +353,7 @@ public class CrystalHazard : Behaviour, ITriggerListener2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (cooldown > 0 || !other.CompareTag("Player")) return;
+        if (cooldown > 0 || !other.CompareTag(GameTags.Player)) return;
         var player = Player_Controller.Instance;
         if (player is null || player.isDead || player.IsRolling) return;
         player.TakeDamage(damage, Transform.Position);

@@ -75,7 +75,7 @@ public static class MainMenuScene
         manager.OptionsMenu = options.GameObject;
         options.GameObject.SetActive(false);
 
-        manager.loadingScreen = LoadingPanel(canvas.Transform);
+        manager.loadingScreen = LoadingPanel(canvas.Transform, out manager.loadingStatus);
         manager.openAchievements = () => Progression.AchievementListView.Open();
 
         var shared = new GameObject("Menus");
@@ -106,12 +106,13 @@ public static class MainMenuScene
         UiKit.Label(UiKit.Element("Tagline", parent, new Vector2(0.5f, 1), Centre, new Vector2(0, -222), new Vector2(1000, 40)), Tagline, TextSize.Small, UiKit.Bone);
     }
 
-    private static CanvasGroup LoadingPanel(Transform canvas)
+    private static CanvasGroup LoadingPanel(Transform canvas, out UiText status)
     {
         var panel = UiKit.Stretched("Loading", canvas);
         UiKit.Fill(panel, UiKit.Night);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         UiKit.Label(UiKit.Element("Caption", panel.Transform, Centre, Centre, Vector2.Zero, new Vector2(800, 60)), LoadingCaption, TextSize.Heading, UiKit.Gold);
+        status = UiKit.Label(UiKit.Element("Status", panel.Transform, Centre, Centre, new Vector2(0, -70), new Vector2(900, 40)), "", TextSize.Small, UiKit.Bone);
         panel.GameObject.SetActive(false);
         return group;
     }

@@ -28,6 +28,8 @@ public class MainMenu_Manager : Behaviour
     public Selectable? firstSelectedButton, firstSelectedOption;
     public OverlayTransition? overlayTransition;
     public CanvasGroup? loadingScreen;
+    /// <summary>The loading panel's line saying what the start waits for.</summary>
+    public Engine.UI.Text? loadingStatus;
     /// <summary>Opens the achievements list (set by whoever builds the list into the scene).</summary>
     public Action? openAchievements;
 
@@ -103,21 +105,29 @@ public class MainMenu_Manager : Behaviour
         }
         yield return new WaitForSeconds(LoadingFadeSeconds);
 
-        // A server that never answers must not hold the player at the loading screen for good.
-        float waited = 0f;
+        // A server that never answers must not hold the player at the loading screen for good: the downloads'
+        // lists are fetched side by side, so one time limit (and a little) is the longest wait.
+        float waited = 0f, longest = MathF.Min(MaxDownloadWaitSeconds, OnlineSettings.Current.RequestTimeoutSeconds + 1f);
         while (!CheckIfSkinsDownloaded())
         {
-            if (waited >= MaxDownloadWaitSeconds)
+            if (waited >= longest)
             {
-                Log.Warning($"The skin downloads have not finished after {MaxDownloadWaitSeconds} s; the game starts without waiting for them");
+                Log.Warning($"The skin downloads have not finished after {longest:0.#} s; the game starts without waiting for them");
                 break;
             }
+            ShowLoadingStatus(SkinDownloader.instance?.WaitingFor ?? "");
             waited += Time.UnscaledDeltaTime;
             yield return null;
         }
+        ShowLoadingStatus("");
 
         if (CutsceneCaller.HasShownIntroCutscene) StartCoroutine(LoadIngameScene());
         else CutsceneCaller.ShowIntroCutscene();
+    }
+
+    private void ShowLoadingStatus(string text)
+    {
+        if (loadingStatus is not null && !ReferenceEquals(loadingStatus.Value, text)) loadingStatus.Value = text;
     }
 
     private IEnumerator LoadIngameScene()

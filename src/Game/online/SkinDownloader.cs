@@ -112,9 +112,14 @@ public class SkinDownloader : Behaviour
     private IEnumerator StartUp()
     {
         hasFinishedDownloading = false;
+        waiting = Waiting.Connection;
         while (!InternetChecker.IsConnected) yield return null;
 
+        // The two lists are fetched side by side: a slow server costs the title one time limit, not two.
+        waiting = Waiting.ListAndCodes;
+        StartCoroutine(FetchCodes());
         yield return RequestMetadata();
+        waiting &= ~Waiting.List;
         if (skinsIncluded is not null)
         {
             for (int i = 0; i < maxWorkers; i++)
@@ -124,9 +129,32 @@ public class SkinDownloader : Behaviour
                 StartCoroutine(DownloaderWorker(i, maxWorkers));
             }
         }
-        yield return RequestYoutuberCodes();
+        while ((waiting & Waiting.Codes) != 0) yield return null;
+        waiting = Waiting.Nothing;
         hasFinishedDownloading = true;
     }
+
+    private IEnumerator FetchCodes()
+    {
+        try { yield return RequestYoutuberCodes(); }
+        finally { waiting &= ~Waiting.Codes; }
+    }
+
+    [Flags]
+    private enum Waiting { Nothing = 0, Connection = 1, List = 2, Codes = 4, ListAndCodes = List | Codes }
+
+    private Waiting waiting = Waiting.Connection;
+
+    /// <summary>What the start-up still waits for, in the player's words (empty once it has finished): the title's
+    /// loading panel shows it.</summary>
+    public string WaitingFor => hasFinishedDownloading ? "" : waiting switch
+    {
+        Waiting.Connection => "Esperando conexión...",
+        Waiting.ListAndCodes => "Descargando aspectos y códigos...",
+        Waiting.List => "Descargando aspectos...",
+        Waiting.Codes => "Descargando códigos...",
+        _ => "",
+    };
 
     // ---- the two lists ------------------------------------------------------------------------------------------
 

@@ -45,7 +45,8 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public const float StairClimbSpeed = 6f;
     /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
     public const float EnemyStackHeight = 0.2f;
-    public static readonly Vector2 GroundCheckSize = new(0.65f, 0.2f);
+    /// <summary>The feet probe, narrower than the body: a wall beside the knight is never ground to jump from.</summary>
+    public static readonly Vector2 GroundCheckSize = new(0.45f, 0.2f);
     /// <summary>Effects and dropped items appear this far above the player's feet.</summary>
     public const float EffectRaise = 0.5f;
     // Gamepad turning: the left stick turns only when pushed nearly all the way.
@@ -458,13 +459,13 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (isDead) return;
-        if (other.CompareTag(LevelLoader.HazardTag))
+        if (other.CompareTag(GameTags.Hazard))
         {
             TouchHazard(other);
             return;
         }
-        bool arrow = other.CompareTag("Flecha");
-        if (!arrow && !other.CompareTag("Proyectil")) return;
+        bool arrow = other.CompareTag(GameTags.Arrow);
+        if (!arrow && !other.CompareTag(GameTags.Projectile)) return;
         float scale = Transform.LocalScale.X;
         float px = Transform.Position.X, ox = other.Transform.Position.X;
         bool blocked = isBlocking && ((scale == 1f && ox > px) || (scale == -1f && ox < px));
@@ -481,12 +482,12 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public void OnTriggerStay2D(Collider2D other)
     {
         if (isDead) return;
-        if (other.CompareTag(LevelLoader.HazardTag))
+        if (other.CompareTag(GameTags.Hazard))
         {
             TouchHazard(other);
             return;
         }
-        if (body is null || !other.CompareTag("Stair")) return;
+        if (body is null || !other.CompareTag(GameTags.Stair)) return;
         body.Velocity = new Vector2(body.Velocity.X, StairClimbSpeed);
     }
 
@@ -502,7 +503,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void OnCollisionStay2D(Collision2D collision)
     {
-        if (!collision.Collider.CompareTag("Enemigo") || isGrounded) return;
+        if (!collision.Collider.CompareTag(GameTags.Enemy) || isGrounded) return;
         if (MathF.Abs(collision.Transform.Position.Y - Transform.Position.Y) < EnemyStackHeight) return;
         // Standing on (or under) an enemy would carry the player; the enemy turns contact back on by its own rule.
         Physics2D.IgnoreCollision(collision.Collider, collision.OtherCollider);

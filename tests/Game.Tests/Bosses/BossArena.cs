@@ -80,4 +80,5 @@ public sealed class EventCounter : Behaviour
     public void CrearCristal() => Count(nameof(CrearCristal));
     public void Heal(int amount) { _ = amount; Count(nameof(Heal)); }
     public void PoisonDamage(int amount) { _ = amount; Count(nameof(PoisonDamage)); }
+    public void Slam() => Count(nameof(Slam));
 }

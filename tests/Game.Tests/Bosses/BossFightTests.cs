@@ -29,7 +29,7 @@ public class BossFightTests
     };
 
     private static readonly string[] Shared =
-        { "SelectSide", "ActivateDamageOnContact", "DeactivateDamageOnContact", "StartMusic", "GiveLoot" };
+        { "SelectSide", "ActivateDamageOnContact", "DeactivateDamageOnContact", "StartMusic", "Slam", "GiveLoot" };
 
     [Theory]
     [MemberData(nameof(Bosses))]

@@ -19,6 +19,8 @@ public class BossRulesTests
 
         using var arena = new BossArena("boss_fennick");
         arena.Enter();
+        // Past the intro, in which he rises out of the floor: a note made inside the floor would land at once.
+        arena.Host.StepSeconds(1.6f);
         var fenn = (Boss_Fennick_Script)arena.Boss;
         arena.Player.Transform.Position = fenn.boss!.Transform.Position;
         // The player is only the target here: it must not catch the note.

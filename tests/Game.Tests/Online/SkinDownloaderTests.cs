@@ -5,6 +5,7 @@ using GloamKnights.Foundation;
 using GloamKnights.Online;
 using GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
+using StudioServer;
 using static GloamKnights.Online.SkinDownloader;
 
 namespace Game.Tests.Online;
@@ -224,6 +225,27 @@ public sealed class SkinDownloaderTests : OnlineTest
 
         Assert.True(Logged("Skin HUGE is 30000×30000, not 12×12; not stored"), string.Join("\n", log.Select(l => l.Text)));
         Assert.False(Stored("HUGE"));
+    }
+
+    [Fact]
+    public void A_slow_server_is_waited_for_once_the_list_and_the_codes_are_fetched_side_by_side_and_the_wait_is_named()
+    {
+        Publish("RED,0\n", "RED");
+        studio.App.SlowSeconds = 5;
+        studio.App.Faults.Set(prefix + "/skins/included/list.txt", FaultMode.Slow);
+        studio.App.Faults.Set(prefix + "/codes/coins.txt", FaultMode.Slow);
+        var downloader = StartDownloader();
+        Assert.True(RunUntil(() => downloader.WaitingFor != "Esperando conexión..."));
+        Assert.Equal("Descargando aspectos y códigos...", downloader.WaitingFor);
+
+        // The codes are asked for with the list, not once the list has timed out.
+        Assert.True(RunUntil(() => studio.App.Requests.Contains("GET " + prefix + "/codes/coins.txt")));
+        Assert.False(Logged("Metadata download failed."));
+        Assert.True(RunUntil(() => downloader.hasFinishedDownloading, 3));
+        Assert.True(Logged("Metadata download failed."));
+        Assert.Equal("", downloader.WaitingFor);
+        Assert.True(Logged("Youtuber codes download failed."));
+        AssertNoFrameWaited();
     }
 
     [Fact]

@@ -54,6 +54,41 @@ public sealed class VersionTests : OnlineTest
         }
     }
 
+    [Fact]
+    public void The_update_pop_up_waits_for_the_loading_screen_and_stays_up_through_its_button_and_other_pop_ups()
+    {
+        FakeLoadingScreen.isFirstOpen = false;
+        new GameObject("Loading").AddComponent<FakeLoadingScreen>();
+        host.Step();
+        FakeLoadingScreen.hasPassedLoadingScreen = false;   // the loading screen is still up
+        Remote("CurrentVer,42\n");
+        var check = new GameObject("Version").AddComponent<CheckVersion>();
+        check.bundleVer = "41";
+        check.androidLink = "https://gloamknights.example/descargar";
+        var opened = new List<string>();
+        Engine.Platform.Browser.Launcher = url => { opened.Add(url); return true; };
+        try
+        {
+            Assert.True(Finished("Version mismatch, installed version is less than the one in the server."));
+            RunFor(0.3);
+            Assert.False(popUps.IsShowing);
+
+            FakeLoadingScreen.hasPassedLoadingScreen = true;
+            Assert.True(RunUntil(() => popUps.IsShowing, 2));
+            Assert.Equal("VERSION ANTIGUA!", popUps.title!.Value);
+
+            popUps.button!.Press();
+            RunFor(0.1);
+            Assert.Equal(new[] { "https://gloamknights.example/descargar" }, opened);
+            Assert.True(popUps.IsShowing);
+
+            PopUpManager.ShowSimplePopUp("FELICIDADES!", "Ganaste 50 MONEDAS!", "OK!", "levelUp");
+            Assert.True(RunUntil(() => popUps.title!.Value == "VERSION ANTIGUA!", 2));
+            Assert.True(popUps.IsShowing);
+        }
+        finally { Engine.Platform.Browser.Launcher = null; }
+    }
+
     [Theory]
     [InlineData("CurrentVer,nueva\n")]
     [InlineData("Other,1\n")]

@@ -22,9 +22,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Stack<EffectHandle> effectHandles = new();
     private readonly byte[] scratch = new byte[ChunkFrames * 4];
 
-    private MonoGameAudioBackend() { }
+    private MonoGameAudioBackend(string? device) { Name = device is null ? "OpenAL" : "OpenAL: " + device; }
 
-    public string Name => "OpenAL";
+    /// <summary>"OpenAL", and the device's name when OpenAL tells it.</summary>
+    public string Name { get; }
     public bool IsSilent => false;
 
     /// <summary>Opens the device; null (with the reason) when there is none.</summary>
@@ -36,13 +37,41 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             error = null;
-            return new MonoGameAudioBackend();
+            return new MonoGameAudioBackend(CurrentDeviceName());
         }
         catch (Exception e)
         {
             error = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>The name of the OpenAL device MonoGame opened (its current context's), or null when it cannot be asked.</summary>
+    private static unsafe string? CurrentDeviceName()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "soft_oal.dll", "OpenAL32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "libopenal.1.dylib", "libopenal.dylib" }
+            : new[] { "libopenal.so", "libopenal.so.1" };
+        try
+        {
+            foreach (var name in names)
+            {
+                if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, typeof(MonoGameAudioBackend).Assembly, null, out var lib)) continue;
+                if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "alcGetCurrentContext", out var current)
+                    || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "alcGetContextsDevice", out var deviceOf)
+                    || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "alcGetString", out var getString)) continue;
+                var context = ((delegate* unmanaged[Cdecl]<IntPtr>)current)();
+                if (context == IntPtr.Zero) continue;
+                var device = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)deviceOf)(context);
+                if (device == IntPtr.Zero) continue;
+                const int AllDevicesSpecifier = 0x1013, DeviceSpecifier = 0x1005;
+                var text = ((delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr>)getString)(device, AllDevicesSpecifier);
+                if (text == IntPtr.Zero) text = ((delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr>)getString)(device, DeviceSpecifier);
+                if (text != IntPtr.Zero) return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(text);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        return null;
     }
 
     public IVoiceHandle CreateVoice(AudioClip clip, int startFrame, bool loop)

@@ -108,7 +108,7 @@ public class ChunkManager : Behaviour
 
     public Vector2 GetPlayerPosition()
     {
-        if (player is null || !player.GameObject) player = GameObject.FindWithTag("Player")?.Transform;
+        if (player is null || !player.GameObject) player = GameObject.FindWithTag(GameTags.Player)?.Transform;
         return player is not null ? player.Position : Vector2.Zero;
     }
 
@@ -253,7 +253,7 @@ public class ChunkManager : Behaviour
                 int id = mainTilemap.GetTile(x, y);
                 if (id >= 0 && id < kindOfGid.Length && kindOfGid[id] != TileKind.None) grid.Add(x, y, kindOfGid[id], HazardZone.DefaultDamage);
             }
-        foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Stair))) Region(parent, "Stair", r).Tag = LevelLoader.StairTag;
+        foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Stair))) Region(parent, "Stair", r).Tag = GameTags.Stair;
         foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard))) Region(parent, "Hazard", r).AddComponent<HazardZone>();
     }
 

@@ -88,7 +88,7 @@ public sealed class PickupTemplates : ITemplateSource
     private static void BuildMoney(GameObject go, string prefix, bool isGem, int value)
     {
         var frames = Sheet(PickupSheet)?.GetSequence(prefix.TrimEnd('_')) ?? new List<Sprite>();
-        var trigger = PickupBody(go, frames.Count > 0 ? frames[0] : null, "Coin", 0.25f);
+        var trigger = PickupBody(go, frames.Count > 0 ? frames[0] : null, GameTags.Coin, 0.25f);
         var coin = trigger.AddComponent<Coin_Script>();
         coin.isGem = isGem;
         coin.CoinValue = value;
@@ -107,7 +107,7 @@ public sealed class PickupTemplates : ITemplateSource
     private static void BuildOrb(GameObject go)
     {
         var frames = Sheet(PickupSheet)?.GetSequence("xporb") ?? new List<Sprite>();
-        var trigger = PickupBody(go, frames.Count > 0 ? frames[0] : null, "Untagged", 0.22f);
+        var trigger = PickupBody(go, frames.Count > 0 ? frames[0] : null, GameTags.Untagged, 0.22f);
         var orb = trigger.AddComponent<XpOrb_Script>();
         orb.xpValue = 1;
         orb.CoinParticle = T(Sparkle);
@@ -116,7 +116,7 @@ public sealed class PickupTemplates : ITemplateSource
 
     private static void BuildFood(GameObject go, string frame, int healing, int extra)
     {
-        var trigger = PickupBody(go, Sheet(PickupSheet)?.Get(frame), "Untagged", 0.3f);
+        var trigger = PickupBody(go, Sheet(PickupSheet)?.Get(frame), GameTags.Untagged, 0.3f);
         var food = trigger.AddComponent<Healing_Object_Script>();
         food.healingAmount = healing;
         food.canGiveExtraHealth = extra > 0;
@@ -141,7 +141,7 @@ public sealed class PickupTemplates : ITemplateSource
         chest.lootTable.Add(new LootItem(T(Meat), 40));
         if (breakable)
         {
-            go.Tag = "Vase";
+            go.Tag = GameTags.Vase;
             var body = go.AddComponent<Rigidbody2D>();
             body.Constraints = RigidbodyConstraints2D.FreezeRotation;
             var box = go.AddComponent<BoxCollider2D>();

@@ -1,0 +1,180 @@
+using Microsoft.Xna.Framework;
+
+namespace Game.Tests.Bots;
+
+/// <summary>What every boss bot does with its hands: walk to a spot, face the boss, click.</summary>
+public abstract class BossBot : IBot
+{
+    protected readonly BossFight fight;
+    private int strikeClock;
+
+    protected BossBot(BossFight fight) { this.fight = fight; }
+
+    public abstract void Think(BotGame game);
+
+    /// <summary>Walks toward <paramref name="x"/>, stopping within <paramref name="slack"/>.</summary>
+    protected static void WalkTo(BotGame game, float x, float slack = 0.15f)
+    {
+        float dx = x - game.KnightAt.X;
+        game.Keys.Move(MathF.Abs(dx) > slack ? Math.Sign(dx) : 0);
+    }
+
+    /// <summary>Faces <paramref name="at"/> (the pointer over it) and clicks every few frames.</summary>
+    protected void StrikeAt(BotGame game, Vector2 at, int everyFrames = 6)
+    {
+        game.Keys.Aim(at);
+        if (++strikeClock % everyFrames == 0) game.Keys.Strike();
+    }
+
+    protected Vector2 BossChest => fight.At + new Vector2(0, MathF.Min(1f, fight.Height / 2));
+}
+
+/// <summary>Stands inside the boss and mashes strike.</summary>
+public sealed class InsideMasher(BossFight fight) : BossBot(fight)
+{
+    public override void Think(BotGame game)
+    {
+        if (fight.Beaten) { game.Keys.ReleaseAll(); return; }
+        WalkTo(game, fight.At.X, 0.2f);
+        StrikeAt(game, BossChest + new Vector2(game.Knight.Facing * 0.5f, 0));
+    }
+}
+
+/// <summary>Stands just outside the boss's body, on the side it came from, in the sword's reach, and mashes strike.</summary>
+public sealed class BesideMasher(BossFight fight) : BossBot(fight)
+{
+    private readonly int side = -1;
+
+    public override void Think(BotGame game)
+    {
+        if (fight.Beaten) { game.Keys.ReleaseAll(); return; }
+        WalkTo(game, fight.At.X + side * (fight.HalfWidth + 0.55f), 0.1f);
+        StrikeAt(game, BossChest);
+    }
+}
+
+/// <summary>
+/// Plays the tells: strikes from just outside the boss's body while it rests or turns, and on each wind-up gets out
+/// of the way of what is coming: walks clear of a slam or a blast (jumping when it cannot), rolls through a charge,
+/// jumps a missile, keeps away from bombs and falling things, and cuts down minions that come near.
+/// </summary>
+public sealed class TellsBot(BossFight fight) : BossBot(fight)
+{
+    private const float KnightHalf = 0.25f, WalkSpeed = 5f;
+    private int side = -1;
+    private int jumpFrames;
+    private float leftWall = float.MinValue, rightWall = float.MaxValue;
+
+    public override void Think(BotGame game)
+    {
+        if (fight.Beaten) { game.Keys.ReleaseAll(); return; }
+        FindWalls();
+        var knight = game.KnightAt;
+        var boss = fight.At;
+        float d = MathF.Abs(knight.X - boss.X);
+        float hw = fight.HalfWidth;
+        float clear = hw + fight.Boss.slam.Reach + 1.2f + KnightHalf + 0.4f;
+        HoldJumpFor(game);
+
+        // Charges: roll through the boss as it arrives (the roll's first moments cannot be hurt).
+        if (fight.Charging && MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X))
+        {
+            game.Keys.Aim(boss);
+            game.Keys.Move(0);
+            if (d - hw - KnightHalf < 1.1f) game.Keys.Roll();
+            return;
+        }
+
+        // A slam or a blast on its way: be clear of it when it goes off, or in the air.
+        float? slam = Soonest(fight.NextEvent("Slam", out var sinceSlam), fight.NextEvent("CrearExplosion", out var sinceBlast));
+        bool aftermath = sinceSlam is < 0.45f || sinceBlast is < 0.45f;
+        if ((slam is not null || aftermath) && d < clear)
+        {
+            int away = RoomToRetreat(boss.X, clear);
+            game.Keys.Move(away);
+            game.Keys.Aim(boss + new Vector2(0, 1));
+            float needed = (clear - d) / WalkSpeed;
+            if (slam is float t && t < 0.22f && needed > t) Jump(game);
+            return;
+        }
+
+        // A bomb at the boss's feet: away from it until it has gone off.
+        foreach (var bomb in fight.Bombs)
+        {
+            float bx = bomb.Transform.Position.X - knight.X;
+            if (MathF.Abs(bx) < 3f)
+            {
+                game.Keys.Move(bx > 0 ? -1 : 1);
+                return;
+            }
+        }
+
+        // Missiles: jump one that comes at the knight, step from under one that falls.
+        foreach (var m in fight.Missiles)
+        {
+            var rel = m.Transform.Position - knight;
+            var v = m.Velocity;
+            bool coming = MathF.Abs(rel.X) < 2.2f && rel.X * v.X < 0 && rel.Y > -0.5f && rel.Y < 1.6f;
+            if (coming && game.Knight.isGrounded) Jump(game);
+            if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
+            {
+                game.Keys.Move(rel.X > 0 ? -1 : 1);
+                return;
+            }
+        }
+
+        // A minion close by is cut down first.
+        var minion = fight.Minions.OrderBy(e => MathF.Abs(e.Transform.Position.X - knight.X)).FirstOrDefault();
+        if (minion is not null && MathF.Abs(minion.Transform.Position.X - knight.X) < 3f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
+        {
+            float mx = minion.Transform.Position.X;
+            WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.8f, 0.2f);
+            StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f));
+            return;
+        }
+
+        // Otherwise: at the boss's side, striking. The side with room to fall back to.
+        if (MathF.Abs(boss.X - (side < 0 ? leftWall : rightWall)) < clear + 0.5f) side = -side;
+        float spot = boss.X + side * (hw + KnightHalf + 0.35f);
+        bool wrongSide = MathF.Sign(knight.X - boss.X) != side && d > 0.3f;
+        if (wrongSide && !fight.Resting) side = MathF.Sign(knight.X - boss.X) is 0 ? side : (int)MathF.Sign(knight.X - boss.X);
+        WalkTo(game, boss.X + side * (hw + KnightHalf + 0.35f), 0.12f);
+        _ = spot;
+        StrikeAt(game, BossChest);
+    }
+
+    private static float? Soonest(float? a, float? b) => a is null ? b : b is null ? a : MathF.Min(a.Value, b.Value);
+
+    /// <summary>Which way to walk away from the boss: the side with room for <paramref name="clear"/>.</summary>
+    private int RoomToRetreat(float bossX, float clear)
+    {
+        float knightX = fight.Game.KnightAt.X;
+        int away = knightX < bossX ? -1 : 1;
+        float room = away < 0 ? knightX - leftWall : rightWall - knightX;
+        float needed = clear - MathF.Abs(knightX - bossX);
+        return room > needed + 0.3f ? away : -away;
+    }
+
+    private void Jump(BotGame game)
+    {
+        if (jumpFrames > 0 || !game.Knight.isGrounded) return;
+        jumpFrames = 14;
+    }
+
+    private void HoldJumpFor(BotGame game)
+    {
+        game.Keys.HoldJump(jumpFrames > 0);
+        if (jumpFrames > 0) jumpFrames--;
+    }
+
+    private void FindWalls()
+    {
+        if (leftWall != float.MinValue) return;
+        var arena = Engine.GameObject.FindObjectsOfType<GloamKnights.Bosses.BossActivator_Script>()
+            .FirstOrDefault(a => a.isInBattle);
+        if (arena?.gate is null || arena.gate2 is null) return;
+        float a = arena.gate.Transform.Position.X, b = arena.gate2.Transform.Position.X;
+        leftWall = MathF.Min(a, b) + 0.5f + KnightHalf;
+        rightWall = MathF.Max(a, b) - 0.5f - KnightHalf;
+    }
+}
