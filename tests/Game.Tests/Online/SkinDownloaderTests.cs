@@ -239,7 +239,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.Equal("Descargando aspectos y códigos...", downloader.WaitingFor);
 
         // The codes are asked for with the list, not once the list has timed out.
-        Assert.True(RunUntil(() => studio.App.Requests.Contains("GET " + prefix + "/codes/coins.txt")));
+        Assert.True(RunUntil(() => studio.Requests.Contains("GET " + prefix + "/codes/coins.txt")));
         Assert.False(Logged("Metadata download failed."));
         Assert.True(RunUntil(() => downloader.hasFinishedDownloading, 3));
         Assert.True(Logged("Metadata download failed."));
