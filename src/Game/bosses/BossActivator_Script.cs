@@ -6,6 +6,7 @@ using GloamKnights.Hud.Audio;
 using GloamKnights.Scenes;
 using GloamKnights.World;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Bosses;
 
@@ -41,7 +42,7 @@ public class BossActivator_Script : Behaviour, ITriggerListener2D
     {
         animator ??= GetComponentInChildren<Animator>();
         cameraPosition = cameraPoint is not null ? cameraPoint.Transform.Position : Transform.Position;
-        Camera = GameObject.FindWithTag(CameraFollower.FollowerTag)?.GetComponent<FollowCameraObject_Script>();
+        Camera = GameObject.FindWithTag(GameTags.Follower)?.GetComponent<FollowCameraObject_Script>();
         hadBoss = boss is not null;
     }
 
@@ -66,7 +67,7 @@ public class BossActivator_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || isInBattle || boss is null || !boss) return;
+        if (!other.CompareTag(GameTags.Player) || isInBattle || boss is null || !boss) return;
         // A beaten boss never comes back, so an arena that fought once stays open.
         if (boss.ActiveSelf) return;
         boss.SetActive(true);

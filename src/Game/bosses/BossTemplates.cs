@@ -152,7 +152,7 @@ public sealed class BossTemplates : ITemplateSource
         animator.SpriteTarget = picture;
         animator.ControllerName = "bosses/" + name;
 
-        var bodyObject = new GameObject("Body", go.Transform) { Tag = "Boss" };
+        var bodyObject = new GameObject("Body", go.Transform) { Tag = GameTags.Boss };
         bodyObject.Layer = GameLayers.EnemyLayer;
         var box = bodyObject.AddComponent<BoxCollider2D>();
         var size = data.BodySize;
@@ -232,7 +232,7 @@ public sealed class BossTemplates : ITemplateSource
 
     private static void Projectile(GameObject go, string frames, float gravity, bool turns)
     {
-        TemplateParts.ProjectileBody(go, "Proyectil", 0.22f, gravity);
+        TemplateParts.ProjectileBody(go, GameTags.Projectile, 0.22f, gravity);
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingOrder = TemplateParts.EffectOrder - 1;
         var sequence = Sheet(EffectsSheet)?.GetSequence(frames) ?? new List<Sprite>();
@@ -276,7 +276,7 @@ public sealed class BossTemplates : ITemplateSource
 
     private static void BuildCrystal(GameObject go)
     {
-        go.Tag = "Vase";
+        go.Tag = GameTags.Vase;
         go.Layer = GameLayers.EnemyLayer;
         var body = go.AddComponent<Rigidbody2D>();
         body.Constraints = RigidbodyConstraints2D.FreezeRotation;
@@ -353,7 +353,7 @@ public class CrystalHazard : Behaviour, ITriggerListener2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (cooldown > 0 || !other.CompareTag("Player")) return;
+        if (cooldown > 0 || !other.CompareTag(GameTags.Player)) return;
         var player = Player_Controller.Instance;
         if (player is null || player.isDead || player.IsRolling) return;
         player.TakeDamage(damage, Transform.Position);

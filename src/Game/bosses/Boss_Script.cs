@@ -119,7 +119,7 @@ public class Boss_Script : Behaviour, IDamageable, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!canHurtOnContact || !other.CompareTag("Player")) return;
+        if (!canHurtOnContact || !other.CompareTag(GameTags.Player)) return;
         var player = other.GameObject.GetComponent<Player_Controller>() ?? Player_Controller.Instance;
         if (player is null || player.isDead) return;
         player.TakeDamage(damage, Transform.Position);

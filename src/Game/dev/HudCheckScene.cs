@@ -3,6 +3,7 @@ using Engine.Physics;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dev;
 
@@ -38,7 +39,7 @@ public class DevSpikes : Behaviour
         clock += Time.DeltaTime;
         if (clock < StrikeAfterSeconds) return;
         struck = true;
-        var spikes = new GameObject("DevSpikeRegion") { Tag = LevelLoader.HazardTag };
+        var spikes = new GameObject("DevSpikeRegion") { Tag = GameTags.Hazard };
         spikes.Transform.Position = (Vector2)player.Transform.Position + new Vector2(0, Size.Y / 2);
         var area = spikes.AddComponent<BoxCollider2D>();
         area.Size = Size;

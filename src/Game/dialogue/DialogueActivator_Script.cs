@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using GloamKnights.Player;
 using GloamKnights.World;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dialogue;
 
@@ -47,13 +48,13 @@ public class DialogueActivator_Script : Behaviour, Interactable_Script, ITrigger
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || PlayerOf(other) is not { } player) return;
+        if (!other.CompareTag(GameTags.Player) || PlayerOf(other) is not { } player) return;
         player.Interactable = this;
     }
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || PlayerOf(other) is not { } player) return;
+        if (!other.CompareTag(GameTags.Player) || PlayerOf(other) is not { } player) return;
         if (ReferenceEquals(player.Interactable, this)) player.Interactable = null;
     }
 

@@ -45,8 +45,8 @@ public sealed class EnemyTemplates : ITemplateSource
         t.Register(Creeper, BuildCreeper);
         t.Register(Thrower, go => BuildRanged(go, "thrower", Stone, 5f));
         t.Register(Archer, go => BuildRanged(go, "archer", Arrow, 6f));
-        t.Register(Stone, go => BuildProjectile(go, "Proyectil", "stone_0", 0.4f, turns: false));
-        t.Register(Arrow, go => BuildProjectile(go, "Flecha", "arrow_0", 0.1f, turns: true));
+        t.Register(Stone, go => BuildProjectile(go, GameTags.Projectile, "stone_0", 0.4f, turns: false));
+        t.Register(Arrow, go => BuildProjectile(go, GameTags.Arrow, "arrow_0", 0.1f, turns: true));
 
         t.Register(HitSpark, go => OneShotEffect.Build(go, PropSheet, "hit_", 18, null));
         t.Register(DeathPuff, go => OneShotEffect.Build(go, PropSheet, "puff_", 10, "sounds/enemyDeath.json"));
@@ -72,7 +72,7 @@ public sealed class EnemyTemplates : ITemplateSource
 
     private static Enemy_Script Character(GameObject go, string graph, string sheet, string idleFrame, Vector2 size)
     {
-        go.Tag = "Enemigo";
+        go.Tag = GameTags.Enemy;
         go.Layer = GameLayers.EnemyLayer;
         var body = go.AddComponent<Rigidbody2D>();
         // Held still until the spawn animation activates it.

@@ -344,7 +344,7 @@ public class Enemy_Script : Behaviour, IDamageable, ICollisionListener2D
     private void PassThrough(Collision2D collision)
     {
         var other = collision.Collider;
-        if (other.CompareTag(Tag) || other.CompareTag("Coin")) Physics2D.IgnoreCollision(other, collision.OtherCollider);
+        if (other.CompareTag(Tag) || other.CompareTag(GameTags.Coin)) Physics2D.IgnoreCollision(other, collision.OtherCollider);
     }
 
     // --- animation events -------------------------------------------------------------------------------------------

@@ -30,7 +30,7 @@ public class RangedEnemyController : Behaviour
     public override void Start()
     {
         rb ??= GetComponent<Rigidbody2D>();
-        player ??= GameObject.FindWithTag("Player");
+        player ??= GameObject.FindWithTag(GameTags.Player);
         ParentScript ??= GetComponent<Enemy_Script>();
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using GloamKnights.Player;
 using GloamKnights.Progression;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Hud;
 
@@ -31,12 +32,12 @@ public abstract class HudActivator : Behaviour, Interactable_Script, ITriggerLis
     // notes whether the player stands in its area.
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) isReadyToOpen = true;
+        if (other.CompareTag(GameTags.Player)) isReadyToOpen = true;
     }
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) isReadyToOpen = false;
+        if (other.CompareTag(GameTags.Player)) isReadyToOpen = false;
     }
 
     public void Interact(Player_Controller player)

@@ -294,7 +294,7 @@ public class InteractableObject : Behaviour, ITriggerListener2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (isLooking || interactable is null || !other.CompareTag("Player")) return;
+        if (isLooking || interactable is null || !other.CompareTag(GameTags.Player)) return;
         var player = PlayerOf(other);
         if (player is null) return;
         player.Interactable = interactable;
@@ -304,7 +304,7 @@ public class InteractableObject : Behaviour, ITriggerListener2D
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!isLooking || !other.CompareTag("Player")) return;
+        if (!isLooking || !other.CompareTag(GameTags.Player)) return;
         var player = PlayerOf(other);
         if (player is null) return;
         player.Interactable = null;

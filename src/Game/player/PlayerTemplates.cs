@@ -48,7 +48,7 @@ public sealed class PlayerTemplates : ITemplateSource
     {
         var sheet = ContentFolders.Sheet(Sheet);
 
-        root.Tag = "Player";
+        root.Tag = GameTags.Player;
         int playerLayer = LayerMask.NameToLayer(GameLayers.Player);
         if (playerLayer >= 0) root.Layer = playerLayer;
 

@@ -459,13 +459,13 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (isDead) return;
-        if (other.CompareTag(LevelLoader.HazardTag))
+        if (other.CompareTag(GameTags.Hazard))
         {
             TouchHazard(other);
             return;
         }
-        bool arrow = other.CompareTag("Flecha");
-        if (!arrow && !other.CompareTag("Proyectil")) return;
+        bool arrow = other.CompareTag(GameTags.Arrow);
+        if (!arrow && !other.CompareTag(GameTags.Projectile)) return;
         float scale = Transform.LocalScale.X;
         float px = Transform.Position.X, ox = other.Transform.Position.X;
         bool blocked = isBlocking && ((scale == 1f && ox > px) || (scale == -1f && ox < px));
@@ -482,12 +482,12 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public void OnTriggerStay2D(Collider2D other)
     {
         if (isDead) return;
-        if (other.CompareTag(LevelLoader.HazardTag))
+        if (other.CompareTag(GameTags.Hazard))
         {
             TouchHazard(other);
             return;
         }
-        if (body is null || !other.CompareTag("Stair")) return;
+        if (body is null || !other.CompareTag(GameTags.Stair)) return;
         body.Velocity = new Vector2(body.Velocity.X, StairClimbSpeed);
     }
 
@@ -503,7 +503,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void OnCollisionStay2D(Collision2D collision)
     {
-        if (!collision.Collider.CompareTag("Enemigo") || isGrounded) return;
+        if (!collision.Collider.CompareTag(GameTags.Enemy) || isGrounded) return;
         if (MathF.Abs(collision.Transform.Position.Y - Transform.Position.Y) < EnemyStackHeight) return;
         // Standing on (or under) an enemy would carry the player; the enemy turns contact back on by its own rule.
         Physics2D.IgnoreCollision(collision.Collider, collision.OtherCollider);

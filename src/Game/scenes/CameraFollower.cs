@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Scenes;
 
@@ -9,7 +10,6 @@ namespace GloamKnights.Scenes;
 /// </summary>
 public static class CameraFollower
 {
-    public const string FollowerTag = "Follower";
 
     /// <summary>Keeps a view of half size <paramref name="half"/> centred at <paramref name="centre"/> inside
     /// <paramref name="bounds"/>, centring it on each axis where the room is smaller than the view.</summary>

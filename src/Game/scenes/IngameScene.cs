@@ -87,7 +87,7 @@ public static class IngameScene
         if (player is not null)
         {
             // The camera eases toward the anchor, which follows the player's x and stays inside the player's room.
-            var anchor = new GameObject("CameraAnchor") { Tag = FollowCameraObject_Script.FollowerTag };
+            var anchor = new GameObject("CameraAnchor") { Tag = GameTags.Follower };
             var follower = anchor.AddComponent<FollowCameraObject_Script>();
             follower.player = player.GetComponent<Player_Controller>();
             follower.view = camera;

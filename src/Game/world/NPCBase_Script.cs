@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World;
 
@@ -20,7 +21,7 @@ public class NPCBase_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         if (!isReadyToTalk && !Player_Controller.isSelecting)
         {
             Player_Controller.isSelecting = true;
@@ -37,7 +38,7 @@ public class NPCBase_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         Player_Controller.isSelecting = false;
         isReadyToTalk = false;
         Arrow?.SetActive(false);

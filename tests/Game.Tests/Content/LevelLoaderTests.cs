@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace Game.Tests.Content;
 
@@ -76,7 +77,7 @@ public class LevelLoaderTests
         Assert.Equal(new[] { R(6, 1, 1, 3) }, geo.Stairs);
         Assert.Equal(new[] { (R(4, 1, 2, 1), 2) }, geo.Hazards);
 
-        var stair = Assert.Single(GameObject.FindGameObjectsWithTag(LevelLoader.StairTag));
+        var stair = Assert.Single(GameObject.FindGameObjectsWithTag(GameTags.Stair));
         Assert.Equal(new Vector2(6.5f, 2.5f), stair.Transform.Position);
         var box = stair.GetComponent<BoxCollider2D>()!;
         Assert.True(box.IsTrigger);

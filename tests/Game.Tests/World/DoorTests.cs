@@ -7,6 +7,7 @@ using GloamKnights.Hud;
 using GloamKnights.Player;
 using GloamKnights.World;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace Game.Tests.World;
 
@@ -42,7 +43,7 @@ public class DoorTests : RoomTest
             Door.nombreMundo = "Bosque Sombrío";
             Door.nombrePiso = "Piso 2";
 
-            var anchor = new GameObject("Anchor") { Tag = FollowCameraObject_Script.FollowerTag };
+            var anchor = new GameObject("Anchor") { Tag = GameTags.Follower };
             Anchor = anchor.AddComponent<FollowCameraObject_Script>();
             Anchor.player = Player;
             Menu = new GameObject("Menus").AddComponent<Menu_Manager>();

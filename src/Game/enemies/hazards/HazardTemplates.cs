@@ -55,7 +55,7 @@ public sealed class HazardTemplates : ITemplateSource
 
     private static void BuildVase(GameObject go, bool withLoot)
     {
-        go.Tag = "Vase";
+        go.Tag = GameTags.Vase;
         var body = go.AddComponent<Rigidbody2D>();
         body.Constraints = RigidbodyConstraints2D.FreezeRotation;
         body.Mass = 1f;

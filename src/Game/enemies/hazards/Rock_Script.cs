@@ -28,7 +28,7 @@ public class Rock_Script : Behaviour, ITriggerListener2D
         // A blast breaks vases that hold loot open but leaves empty ones where they stand.
         if (target is Hittable_Object_Script { containsLoot: false }) return;
         // The multiplier is for the level's creatures; the player always takes the plain damage.
-        int amount = other.CompareTag("Player") ? damage : damage * damageMultiplier;
+        int amount = other.CompareTag(GameTags.Player) ? damage : damage * damageMultiplier;
         target.TakeDamage(amount, Transform.Position);
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Enemies.Hazards;
 
@@ -49,7 +50,7 @@ public class TNT_Script : Behaviour, ICollisionListener2D, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (isGrounded && (other.CompareTag("Boss") || other.CompareTag("Enemigo"))) countdown = 0;
+        if (isGrounded && (other.CompareTag(GameTags.Boss) || other.CompareTag(GameTags.Enemy))) countdown = 0;
     }
 
     private void Blow()

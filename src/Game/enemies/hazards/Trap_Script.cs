@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Enemies.Hazards;
 
@@ -32,7 +33,7 @@ public class Trap_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (isActivated || !(other.CompareTag("Player") || other.CompareTag("Enemigo"))) return;
+        if (isActivated || !(other.CompareTag(GameTags.Player) || other.CompareTag(GameTags.Enemy))) return;
         StartCoroutine(Fire());
     }
 

@@ -4,6 +4,7 @@ using Engine.Tweening;
 using GloamKnights.Hud;
 using GloamKnights.Progression;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Enemies.Waves;
 
@@ -137,7 +138,7 @@ public class EnemySpawner_Manager : Behaviour
         }
 
         // Fighting: any enemy in the arena holds back the next wave.
-        while (GameObject.FindWithTag("Enemigo") is not null) yield return null;
+        while (GameObject.FindWithTag(GameTags.Enemy) is not null) yield return null;
 
         if (currentWave == waves.Length - 1) currentWave -= 1;
         wavesRun++;

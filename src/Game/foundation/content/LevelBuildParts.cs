@@ -155,12 +155,12 @@ internal static class LevelColliders
         foreach (var r in geo.Stairs)
         {
             var go = Region(collision, "Stair", r);
-            go.Tag = LevelLoader.StairTag;
+            go.Tag = GameTags.Stair;
         }
         foreach (var (r, damage) in geo.Hazards)
         {
             var go = Region(collision, "Hazard", r);
-            go.Tag = LevelLoader.HazardTag;
+            go.Tag = GameTags.Hazard;
             go.AddComponent<HazardZone>().Damage = damage;
         }
     }

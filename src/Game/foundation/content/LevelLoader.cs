@@ -57,9 +57,6 @@ public static class LevelLoader
     /// <summary>Object property on a room rectangle: false starts the room switched off.</summary>
     public const string ActiveProperty = "active";
     public const string RoomsLayerName = "Rooms";
-    public const string StairTag = "Stair";
-    /// <summary>The tag of hazard regions (spikes), which the player checks before looking for the zone.</summary>
-    public const string HazardTag = "Hazard";
 
     /// <summary>Reads and builds a map under the content folder (or an absolute path). Returns null when the map
     /// cannot be read; the problem names the file and the field.</summary>

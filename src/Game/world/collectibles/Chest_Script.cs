@@ -5,6 +5,7 @@ using Engine.Physics;
 using GloamKnights.Enemies;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World.Collectibles;
 
@@ -33,7 +34,7 @@ public class Chest_Script : Behaviour, Interactable_Script, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || isOpen || isBreakable || Player_Controller.isSelecting) return;
+        if (!other.CompareTag(GameTags.Player) || isOpen || isBreakable || Player_Controller.isSelecting) return;
         canOpen = true;
         Player_Controller.isSelecting = true;
         ShowArrow(true);
@@ -41,7 +42,7 @@ public class Chest_Script : Behaviour, Interactable_Script, ITriggerListener2D
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || isOpen || isBreakable) return;
+        if (!other.CompareTag(GameTags.Player) || isOpen || isBreakable) return;
         // Only the chest that holds the claim gives it back; one entered while another had it never took it.
         if (!canOpen) return;
         canOpen = false;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using GloamKnights.Hud;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World.Collectibles;
 
@@ -25,7 +26,7 @@ public class Coin_Script : Behaviour, ITriggerListener2D
     // Tested every physics step, so a player already standing on the coin takes it as soon as it may.
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (collected || !canBeCollected || !other.CompareTag("Player")) return;
+        if (collected || !canBeCollected || !other.CompareTag(GameTags.Player)) return;
         var wallet = CoinHud_Script.Instance;
         if (wallet is null)
         {

@@ -3,6 +3,7 @@ using Engine.Physics;
 using GloamKnights.Hud;
 using GloamKnights.Player;
 using GloamKnights.Progression;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World.Collectibles;
 
@@ -33,7 +34,7 @@ public class Healing_Object_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (eaten || !canBeCollected || !other.CompareTag("Player")) return;
+        if (eaten || !canBeCollected || !other.CompareTag(GameTags.Player)) return;
         var player = Player_Controller.Instance;
         if (player is null) return;
         eaten = true;

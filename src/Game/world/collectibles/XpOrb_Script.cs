@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using GloamKnights.Player;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World.Collectibles;
 
@@ -19,7 +20,7 @@ public class XpOrb_Script : Behaviour, ITriggerListener2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (collected || !canBeCollected || !other.CompareTag("Player")) return;
+        if (collected || !canBeCollected || !other.CompareTag(GameTags.Player)) return;
         var player = Player_Controller.Instance;
         if (player is null) return;
         collected = true;

@@ -11,6 +11,7 @@ using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using GloamKnights.Progression;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World;
 
@@ -22,7 +23,6 @@ namespace GloamKnights.World;
 /// </summary>
 public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerListener2D
 {
-    public const string EnemyTag = "Enemigo";
     /// <summary>Seconds of real time before the music and backdrop change, and after it until the player moves.</summary>
     public const float CardSeconds = 1f, MoveSeconds = 2f, EndSeconds = 1f, EndMusicFade = 1f;
 
@@ -60,7 +60,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
 
     public override void Start()
     {
-        CameraPosition ??= GameObject.FindWithTag(FollowCameraObject_Script.FollowerTag)?.GetComponent<FollowCameraObject_Script>();
+        CameraPosition ??= GameObject.FindWithTag(GameTags.Follower)?.GetComponent<FollowCameraObject_Script>();
         teleportSound ??= GetComponent<AudioSource>();
         anim ??= GetComponent<Animator>();
         AddPoint(destino, sala);
@@ -93,7 +93,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || Player_Controller.isSelecting || isReadyToUse || IsTransferring) return;
+        if (!other.CompareTag(GameTags.Player) || Player_Controller.isSelecting || isReadyToUse || IsTransferring) return;
         isReadyToUse = true;
         Player_Controller.isSelecting = true;
         if (PlayerOf(other) is { } player) player.Interactable = this;
@@ -102,7 +102,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !isReadyToUse) return;
+        if (!other.CompareTag(GameTags.Player) || !isReadyToUse) return;
         isReadyToUse = false;
         Player_Controller.isSelecting = false;
         if (PlayerOf(other) is { } player && ReferenceEquals(player.Interactable, this)) player.Interactable = null;
@@ -127,7 +127,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
     public InteractableScriptType GetInteractTypeTwo() => InteractableScriptType.None;
 
     /// <summary>Some living enemy (an active object tagged "Enemigo") is still in the level.</summary>
-    public static bool HasEnemiesAlive() => GameObject.FindWithTag(EnemyTag) is not null;
+    public static bool HasEnemiesAlive() => GameObject.FindWithTag(GameTags.Enemy) is not null;
 
     private IEnumerator Transfer(Player_Controller player)
     {

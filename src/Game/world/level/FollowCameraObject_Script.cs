@@ -4,6 +4,7 @@ using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
 using GloamKnights.Scenes;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.World;
 
@@ -15,7 +16,6 @@ namespace GloamKnights.World;
 /// </summary>
 public class FollowCameraObject_Script : Behaviour
 {
-    public const string FollowerTag = CameraFollower.FollowerTag;
 
     public Player_Controller? player;
     /// <summary>Pinned by a boss arena: the anchor stops following the player.</summary>

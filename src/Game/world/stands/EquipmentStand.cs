@@ -100,7 +100,7 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || showingInfo || Player_Controller.isSelecting) return;
+        if (!other.CompareTag(GameTags.Player) || showingInfo || Player_Controller.isSelecting) return;
         showingInfo = true;
         Player_Controller.isSelecting = true;
         if (PlayerOf(other) is { } player) player.Interactable = this;
@@ -117,7 +117,7 @@ public abstract class EquipmentStand<T> : Behaviour, Interactable_Script, ITrigg
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !showingInfo || PlayerOf(other) is not { } player) return;
+        if (!other.CompareTag(GameTags.Player) || !showingInfo || PlayerOf(other) is not { } player) return;
         if (ReferenceEquals(player.Interactable, this)) player.Interactable = null;
         hiding = StartCoroutine(Hide());
     }

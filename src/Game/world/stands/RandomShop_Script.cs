@@ -59,7 +59,7 @@ public class RandomShop_Script : Behaviour, Interactable_Script, ITriggerListene
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || showingInfo || Player_Controller.isSelecting || isInUse) return;
+        if (!other.CompareTag(GameTags.Player) || showingInfo || Player_Controller.isSelecting || isInUse) return;
         showingInfo = true;
         Player_Controller.isSelecting = true;
         if (PlayerOf(other) is { } player) player.Interactable = this;
@@ -69,7 +69,7 @@ public class RandomShop_Script : Behaviour, Interactable_Script, ITriggerListene
 
     public void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !showingInfo) return;
+        if (!other.CompareTag(GameTags.Player) || !showingInfo) return;
         if (PlayerOf(other) is { } player && ReferenceEquals(player.Interactable, this)) player.Interactable = null;
         HidePanel();
     }
