@@ -11,7 +11,7 @@ public sealed class AnalyticsTests : OnlineTest
     public AnalyticsTests(StudioFixture studio) : base(studio) { }
 
     private IReadOnlyList<StoredEvent> EventsOf(string player) =>
-        studio.App.Events.Latest(1000).Where(e => e.PlayerId == player).OrderBy(e => e.Id).ToList();
+        studio.App.Events.LatestAsync(1000).GetAwaiter().GetResult().Where(e => e.PlayerId == player).OrderBy(e => e.Id).ToList();
 
     [Fact]
     public void A_first_launch_sends_one_welcome_then_one_entry_once_the_table_has_loaded_in_the_exact_compact_form()
