@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
-using GloamKnights.Scenes;
 using Microsoft.Xna.Framework;
 using GloamKnights.Foundation;
 
