@@ -20,7 +20,7 @@ public class DeathMenu_Manager : Behaviour
     public const float SlideSeconds = 5f / 6f, ButtonSeconds = 0.5f;
     public const float CountdownSeconds = 8f;
     public const float ReviveDelaySeconds = 1.5f, RestartDelaySeconds = 2f;
-    public const string GameScene = "Ingame";
+    public const string GameScene = GameScenes.Ingame;
 
     private static DeathMenu_Manager? instance;
     static DeathMenu_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);

@@ -16,7 +16,7 @@ public class Menu_Manager : Behaviour
 {
     public const float LeaveSeconds = 2f;
     public const float MusicFadeSeconds = 2f;
-    public const string GameScene = "Ingame", SkinEditorScene = "SkinEditor";
+    public const string GameScene = GameScenes.Ingame, SkinEditorScene = GameScenes.SkinEditor;
     public const int MainMenuIndex = 0;
 
     private static Menu_Manager? instance;

@@ -47,14 +47,15 @@ public sealed class AnalyticsTests : OnlineTest
     }
 
     [Fact]
-    public void A_garbage_answer_reaches_the_log_escaped_and_cut()
+    public void A_garbage_answer_is_no_acknowledgement_and_reaches_the_log_escaped_and_cut()
     {
         studio.App.Faults.Set("/Interact/*", FaultMode.Garbage);
         var analytics = VelkoraAnalytics.Instance;
 
         Assert.True(RunUntil(() => analytics.SendsFinished == 1));
 
-        var line = Assert.Single(log, l => l.Text.StartsWith("Success (Welcome): ", StringComparison.Ordinal)).Text;
+        Assert.False(Logged("Success (Welcome)"));
+        var line = Assert.Single(log, l => l.Text.StartsWith("Error (Welcome): the answer is not the backend's acknowledgement: ", StringComparison.Ordinal)).Text;
         Assert.DoesNotContain(line, c => char.IsControl(c));
         Assert.True(line.Length < 400, $"{line.Length} characters logged");
         Assert.EndsWith(" characters)", line);
@@ -82,6 +83,7 @@ public sealed class AnalyticsTests : OnlineTest
     [InlineData(FaultMode.Slow)]
     [InlineData(FaultMode.Cut)]
     [InlineData(FaultMode.Huge)]
+    [InlineData(FaultMode.Garbage)]
     public void A_failed_send_is_logged_once_and_dropped(FaultMode fault)
     {
         studio.App.SlowSeconds = 3;
