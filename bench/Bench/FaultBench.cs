@@ -38,14 +38,19 @@ public static class FaultBench
             // A first launch compiles the game's code; its frames say nothing of the faults.
             Launch(studio.Url, Path.Combine(root, "warm-up"), 4);
             Console.WriteLine($"Title for {titleSeconds:0} s at 60 fps, then start; every online path but the probe faulted at once.");
-            Console.WriteLine("| fault | longest frame, title and online start-up | longest frame in the level | level build frame | title to level |");
-            Console.WriteLine("|---|---|---|---|---|");
-            foreach (var mode in new FaultMode?[] { null, FaultMode.Refuse, FaultMode.Status500, FaultMode.Garbage, FaultMode.Slow, FaultMode.Huge, FaultMode.Cut, FaultMode.WrongType })
+            // Two passes: the first meets each failure path (and its exceptions inside the runtime) for the first time.
+            for (int pass = 1; pass <= 2; pass++)
             {
-                studio.Faults.Clear();
-                if (mode is { } m) foreach (var path in FaultedPaths) studio.Faults.Set(path, m);
-                var r = Launch(studio.Url, Path.Combine(root, "game-" + (mode?.ToString() ?? "none")), titleSeconds);
-                Console.WriteLine($"| {mode?.ToString().ToLowerInvariant() ?? "none (sound server)"} | {r.title:0.0} ms | {r.level:0.0} ms | {r.load:0} ms | {(r.reached ? $"{r.toLevel:0.0} s" : "NOT REACHED")} |");
+                Console.WriteLine(pass == 1 ? "First pass:" : "Second pass:");
+                Console.WriteLine("| fault | longest frame, title and online start-up | longest frame in the level | level build frame | title to level |");
+                Console.WriteLine("|---|---|---|---|---|");
+                foreach (var mode in new FaultMode?[] { null, FaultMode.Refuse, FaultMode.Status500, FaultMode.Garbage, FaultMode.Slow, FaultMode.Huge, FaultMode.Cut, FaultMode.WrongType })
+                {
+                    studio.Faults.Clear();
+                    if (mode is { } m) foreach (var path in FaultedPaths) studio.Faults.Set(path, m);
+                    var r = Launch(studio.Url, Path.Combine(root, $"game-{pass}-" + (mode?.ToString() ?? "none")), titleSeconds);
+                    Console.WriteLine($"| {mode?.ToString().ToLowerInvariant() ?? "none (sound server)"} | {r.title:0.0} ms | {r.level:0.0} ms | {r.load:0} ms | {(r.reached ? $"{r.toLevel:0.0} s" : "NOT REACHED")} |");
+                }
             }
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
