@@ -10,7 +10,7 @@ namespace StudioServer.Tests;
 /// <summary>Many clients posting events at once for a while: every event answered 2xx is stored exactly once, and
 /// SQLite's write-ahead log stays small. Run alone, as the machine's cores are theirs.</summary>
 [Collection(Alone.Name)]
-public sealed class LoadTests
+public sealed class LoadTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Clients = 64;
     private const double Seconds = 20;
@@ -40,6 +40,7 @@ public sealed class LoadTests
         server.Signal(ServerProcess.SigTerm);
         server.WaitForExit(10);
 
+        output.WriteLine($"{load.Accepted.Count} events accepted ({load.EventsPerSecond:0}/s), largest write-ahead log {largestWal / 1048576.0:0.0} MB");
         Assert.True(load.Accepted.Count > 1000, $"only {load.Accepted.Count} events were accepted");
         Assert.True(largestWal < WalLimit, $"the write-ahead log reached {largestWal / 1048576.0:0.0} MB");
         var stored = new Dictionary<string, long>();
@@ -69,6 +70,7 @@ public sealed class LoadTests
             Assert.NotEqual(urls[0], urls[1]);
 
             var load = await Load.Run(urls, Clients, Seconds);
+            output.WriteLine($"{load.Accepted.Count} events accepted ({load.EventsPerSecond:0}/s), by server: {string.Join(", ", load.ByServer)}");
             Assert.True(load.Accepted.Count > 1000, $"only {load.Accepted.Count} events were accepted");
             Assert.True(load.ByServer.All(n => n > 100), "both servers took events: " + string.Join(", ", load.ByServer));
 

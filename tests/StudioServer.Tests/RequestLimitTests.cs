@@ -53,6 +53,18 @@ public sealed class RequestLimitTests : IClassFixture<RequestLimitTests.Host>
     }
 
     [Fact]
+    public async Task A_path_cannot_forge_a_log_line()
+    {
+        using (await studio.Client.GetAsync(studio.Url + "/x%0Ainfo:%20forged%0D.png")) { }
+        var deadline = Stopwatch.StartNew();
+        while (!studio.Log.All.Any(l => l.Text.StartsWith("GET /x")) && deadline.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(20);
+        var line = studio.Log.All.First(l => l.Text.StartsWith("GET /x")).Text;
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.StartsWith("GET /x%0Ainfo:%20forged%0D.png 404", line);
+    }
+
+    [Fact]
     public async Task Each_request_is_one_information_line_of_the_standard_logger()
     {
         var path = "/probe?line=" + Guid.NewGuid().ToString("N");

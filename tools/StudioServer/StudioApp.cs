@@ -176,7 +176,7 @@ public sealed class StudioApp : IAsyncDisposable
         try { await next(context); }
         catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
         {
-            log.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value);
+            log.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.ToUriComponent());
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
@@ -187,7 +187,8 @@ public sealed class StudioApp : IAsyncDisposable
         finally
         {
             if (requestLog.IsEnabled(LogLevel.Information))
-                requestLog.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", context.Request.Method, context.Request.Path.Value,
+                // The path as sent, escaped: a decoded "%0A" would otherwise start a forged line of its own.
+                requestLog.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", context.Request.Method, context.Request.Path.ToUriComponent(),
                     context.Response.StatusCode, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
     }
