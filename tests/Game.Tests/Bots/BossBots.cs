@@ -60,7 +60,7 @@ public sealed class BesideMasher(BossFight fight) : BossBot(fight)
 /// </summary>
 public sealed class TellsBot(BossFight fight) : BossBot(fight)
 {
-    private const float KnightHalf = 0.25f, WalkSpeed = 5f;
+    private const float KnightHalf = 0.25f, WalkSpeed = 5f, ThrowDistance = 6f;
     private int side = -1;
     private int jumpFrames;
     private float leftWall = float.MinValue, rightWall = float.MaxValue;
@@ -76,12 +76,15 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         float clear = hw + fight.Boss.slam.Reach + 1.2f + KnightHalf + 0.4f;
         HoldJumpFor(game);
 
-        // Charges: roll through the boss as it arrives (the roll's first moments cannot be hurt).
-        if (fight.Charging && MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X))
+        // Charges: roll through the boss as it sets off or arrives (the roll's first moments cannot be hurt).
+        bool toward = MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X);
+        float gap = d - hw - KnightHalf;
+        if ((fight.Charging && toward) || fight.Until("Charge") is float go && go < 0.6f)
         {
-            game.Keys.Aim(boss);
+            game.Keys.Aim(boss + new Vector2(0, 1));
             game.Keys.Move(0);
-            if (d - hw - KnightHalf < 1.1f) game.Keys.Roll();
+            bool setsOff = fight.Until("Charge") is float g && g < 0.08f && gap < 3f;
+            if (setsOff || (fight.Charging && toward && gap < 2.2f)) game.Keys.Roll();
             return;
         }
 
@@ -98,6 +101,30 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             return;
         }
 
+        // Missiles: jump one that comes at the knight, step from under one that falls.
+        foreach (var m in fight.Missiles)
+        {
+            var rel = m.Transform.Position - knight;
+            var v = m.Velocity;
+            bool coming = MathF.Abs(rel.X) < 2.2f && rel.X * v.X < 0 && rel.Y > -0.5f && rel.Y < 1.6f;
+            // Under a plank a jump would land on it, out of reach: there it takes the hit rather.
+            if (coming && game.Knight.isGrounded && !PlankOverhead(knight)) Jump(game);
+            if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
+            {
+                game.Keys.Move(rel.X > 0 ? -1 : 1);
+                return;
+            }
+        }
+
+        // A throw coming: from close by it cannot be dodged, so keep off until the last one has flown.
+        float? nextThrow = fight.NextEvent("LanzarProyectil", out var sinceThrow);
+        if ((nextThrow is not null || sinceThrow is < 0.4f) && d < ThrowDistance)
+        {
+            game.Keys.Move(RoomToRetreat(boss.X, ThrowDistance));
+            game.Keys.Aim(boss + new Vector2(0, 1));
+            return;
+        }
+
         // A bomb at the boss's feet: away from it until it has gone off.
         foreach (var bomb in fight.Bombs)
         {
@@ -109,18 +136,12 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             }
         }
 
-        // Missiles: jump one that comes at the knight, step from under one that falls.
-        foreach (var m in fight.Missiles)
+        // Up on a plank with nothing to dodge: off its end, back to the floor.
+        if (knight.Y > boss.Y + 1.5f && game.Knight.isGrounded)
         {
-            var rel = m.Transform.Position - knight;
-            var v = m.Velocity;
-            bool coming = MathF.Abs(rel.X) < 2.2f && rel.X * v.X < 0 && rel.Y > -0.5f && rel.Y < 1.6f;
-            if (coming && game.Knight.isGrounded) Jump(game);
-            if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
-            {
-                game.Keys.Move(rel.X > 0 ? -1 : 1);
-                return;
-            }
+            game.Keys.Move(side);
+            game.Keys.Aim(knight + new Vector2(side * 3, 0.5f));
+            return;
         }
 
         // A minion close by is cut down first.
@@ -141,6 +162,13 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         WalkTo(game, boss.X + side * (hw + KnightHalf + 0.35f), 0.12f);
         _ = spot;
         StrikeAt(game, BossChest);
+    }
+
+    private static bool PlankOverhead(Vector2 knight)
+    {
+        for (float y = 1.5f; y <= 3.5f; y += 0.5f)
+            if (BotGame.GroundAt(knight + new Vector2(0, y))) return true;
+        return false;
     }
 
     private static float? Soonest(float? a, float? b) => a is null ? b : b is null ? a : MathF.Min(a.Value, b.Value);
