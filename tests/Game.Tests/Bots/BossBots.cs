@@ -101,19 +101,35 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             return;
         }
 
-        // Missiles: jump one that comes at the knight, step from under one that falls.
+        // Missiles: where one that comes at the knight will be when it arrives decides: low, jump it (just before);
+        // high, stand and let it pass over. Step from under one that falls.
+        bool incoming = false;
         foreach (var m in fight.Missiles)
         {
             var rel = m.Transform.Position - knight;
             var v = m.Velocity;
-            bool coming = MathF.Abs(rel.X) < 2.2f && rel.X * v.X < 0 && rel.Y > -0.5f && rel.Y < 1.6f;
-            // Under a plank a jump would land on it, out of reach: there it takes the hit rather.
-            if (coming && game.Knight.isGrounded && !PlankOverhead(knight)) Jump(game);
+            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 6f)
+            {
+                float arrives = (MathF.Abs(rel.X) - KnightHalf) / MathF.Abs(v.X);
+                float height = rel.Y + v.Y * arrives;
+                if (height > -0.4f && height < 1.1f && arrives < 1.2f)
+                {
+                    incoming = true;
+                    if (arrives < 0.3f && game.Knight.isGrounded && !PlankOverhead(knight)) Jump(game);
+                }
+            }
             if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
             {
                 game.Keys.Move(rel.X > 0 ? -1 : 1);
                 return;
             }
+        }
+        if (incoming || !game.Knight.isGrounded)
+        {
+            // Into nothing while something flies at it: stand (or keep still in the air).
+            game.Keys.Move(0);
+            game.Keys.Aim(boss + new Vector2(0, 1));
+            return;
         }
 
         // A throw coming: from close by it cannot be dodged, so keep off until the last one has flown.
