@@ -141,13 +141,15 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             return;
         }
 
-        // A bomb at the boss's feet: away from it until it has gone off.
+        // A bomb whose fuse is burning down, or that the boss is about to run into: away from it until it has gone off.
         foreach (var bomb in fight.Bombs)
         {
             float bx = bomb.Transform.Position.X - knight.X;
-            if (MathF.Abs(bx) < 3f)
+            bool lit = bomb.isGrounded && (bomb.countdown < 1.3f || MathF.Abs(bomb.Transform.Position.X - boss.X) < hw + 2f);
+            if (lit && MathF.Abs(bx) < 2.8f)
             {
                 game.Keys.Move(bx > 0 ? -1 : 1);
+                game.Keys.Aim(boss + new Vector2(0, 1));
                 return;
             }
         }
