@@ -55,13 +55,18 @@ public static class OnlineBench
             });
             Console.WriteLine($"  analytics POST: {post:0} events recorded/s ({Clients} clients, {loadSeconds:0} s)");
 
-            long have = studio.Events.Count();
+            long have = (await studio.Events.TotalsAsync()).Events;
             var fill = Stopwatch.StartNew();
-            for (long i = have; i < EventsForSize; i++)
-                studio.Events.Add("PlayerWatchedAd", (i + 1_000_000).ToString("x32"), $"{{\"playerID\":\"{(i + 1_000_000).ToString("x32")}\",\"gameName\":\"gloamknights\",\"platform\":\"Android\",\"adType\":\"Interstitial\"}}");
-            (studio.Events as SqliteEventStore)?.Checkpoint();
+            // Added a thousand at a time, as concurrent requests would: the store commits what has queued up together.
+            for (long i = have; i < EventsForSize; i += 1000)
+                await Task.WhenAll(Enumerable.Range(0, (int)Math.Min(1000, EventsForSize - i)).Select(k =>
+                {
+                    var id = (i + k + 1_000_000).ToString("x32");
+                    return studio.Events.AddAsync("PlayerWatchedAd", id, $"{{\"playerID\":\"{id}\",\"gameName\":\"gloamknights\",\"platform\":\"Android\",\"adType\":\"Interstitial\"}}");
+                }));
+            long events = (await studio.Events.TotalsAsync()).Events;
             long size = DatabaseBytes(Path.Combine(root, "events.db"));
-            Console.WriteLine($"  database with {studio.Events.Count():N0} events: {size / 1024.0 / 1024.0:0.0} MiB ({size / (double)studio.Events.Count():0} bytes/event; filled in {fill.Elapsed.TotalSeconds:0.0} s)");
+            Console.WriteLine($"  database with {events:N0} events: {size / 1024.0 / 1024.0:0.0} MiB ({size / (double)events:0} bytes/event; filled in {fill.Elapsed.TotalSeconds:0.0} s)");
         }
         finally { Directory.Delete(root, true); }
     }

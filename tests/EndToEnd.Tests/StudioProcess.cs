@@ -11,6 +11,7 @@ namespace EndToEnd.Tests;
 public sealed class StudioProcess : IDisposable
 {
     private readonly Process process;
+    private readonly string statsKey = Guid.NewGuid().ToString("N");
 
     public StudioProcess(string root, params string[] extraArgs)
     {
@@ -21,6 +22,7 @@ public sealed class StudioProcess : IDisposable
         if (dll is not null) psi.ArgumentList.Add(dll);
         else foreach (var a in new[] { "run", "--project", Path.Combine(GameRunner.RepositoryRoot, "tools", "StudioServer"), "--" }) psi.ArgumentList.Add(a);
         foreach (var a in new[] { "--port", "0", "--data", DataDir, "--db", Path.Combine(root, "analytics.db") }.Concat(extraArgs)) psi.ArgumentList.Add(a);
+        psi.Environment["STUDIO_Studio__StatsKey"] = statsKey; // the stats answer only with the key
         process = Process.Start(psi) ?? throw new InvalidOperationException("The studio server did not start");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
@@ -61,6 +63,7 @@ public sealed class StudioProcess : IDisposable
     public Dictionary<string, long> EventCounts()
     {
         using var client = new HttpClient();
+        client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", statsKey);
         var json = client.GetStringAsync(Url + "/Interact/stats").GetAwaiter().GetResult();
         using var doc = JsonDocument.Parse(json);
         return doc.RootElement.GetProperty("events").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64());

@@ -1,32 +1,31 @@
 using StudioServer;
 
+Signals.HearInterrupt();
+CommandLine commandLine;
 ServerOptions options;
-try { options = ServerOptions.Parse(args); }
-catch (ServerOptionsException e)
+IConfiguration configuration;
+try
+{
+    commandLine = CommandLine.Parse(args);
+    if (commandLine.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
+    if (commandLine.ShowVersion) { Console.WriteLine("StudioServer " + CommandLine.Version); return 0; }
+    configuration = StudioConfiguration.Build(commandLine);
+    options = ServerOptions.FromConfiguration(configuration);
+}
+catch (Exception e) when (e is ServerOptionsException or InvalidDataException or FormatException)
 {
     Console.Error.WriteLine($"StudioServer: {e.Message}");
     Console.Error.WriteLine("Run with --help to see the options.");
     return 2;
 }
-if (options.ShowHelp)
-{
-    Console.WriteLine(ServerOptions.Usage);
-    return 0;
-}
 
 StudioApp studio;
-try { studio = await StudioApp.StartAsync(options); }
-catch (Exception e) when (e is ServerOptionsException or IOException)
+try { studio = await StudioApp.StartAsync(options, configuration); }
+catch (Exception e) when (e is ServerOptionsException or EventStoreException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"StudioServer: {e.Message}");
-    return 2;
+    return 1;
 }
-Console.WriteLine($"Studio server listening on {studio.Url} serving {studio.DataRoot}");
-Console.Out.Flush();
-
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+await studio.WaitForStopAsync();
 await studio.DisposeAsync();
 return 0;

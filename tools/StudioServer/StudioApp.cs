@@ -1,70 +1,138 @@
 using System.Net;
-using System.Text.Json;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HostFiltering;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Logging.Console;
 
 namespace StudioServer;
 
 /// <summary>
-/// The studio's server: the game-data files of a plain folder, the connectivity probe, the geolocation answer and
-/// the analytics backend, on 127.0.0.1. Tests and the command line both start it through <see cref="StartAsync"/>.
+/// The studio's server: the game-data files of a plain folder, the connectivity probe, the geolocation answer, the
+/// analytics backend and its stats, and a health check. Tests and the command line both start it through
+/// <see cref="StartAsync"/>.
 /// </summary>
 public sealed class StudioApp : IAsyncDisposable
 {
     public const string ProbePath = "/probe";
     public const string GeolocationPath = "/api/json";
+    public const string HealthPath = "/healthz";
+    public const string StatsPath = "/Interact/stats";
+    /// <summary>Most raw events one stats answer gives.</summary>
+    public const int MaxLatest = 1000;
 
     private readonly WebApplication app;
     private readonly IEventStore store;
     private readonly ServerOptions options;
-    private readonly string root;
+    private readonly ServedFolder folder;
+    private readonly ILogger requestLog, log;
+    private readonly byte[]? statsKeyHash;
     private static readonly FileExtensionContentTypeProvider ContentTypes = MakeContentTypes();
+    private int disposed;
 
-    private StudioApp(WebApplication app, IEventStore store, ServerOptions options, string root)
+    private StudioApp(WebApplication app, IEventStore store, ServerOptions options, ServedFolder folder)
     {
         this.app = app;
         this.store = store;
         this.options = options;
-        this.root = root;
+        this.folder = folder;
+        requestLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("StudioServer.Requests");
+        log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("StudioServer");
+        if (options.StatsKey.Length > 0) statsKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.StatsKey));
     }
 
     /// <summary>Faults by path; change them while the server runs.</summary>
     public FaultTable Faults { get; } = new();
     public IEventStore Events => store;
-    public string DataRoot => root;
-    /// <summary>The address the server listens on, without a trailing "/".</summary>
+    public string DataRoot => folder.Root;
+    /// <summary>The address the server is reached at, without a trailing "/".</summary>
     public string Url { get; private set; } = "";
     public int Port { get; private set; }
     /// <summary>Seconds a slow fault waits (tests shorten it).</summary>
     public double SlowSeconds { get => options.SlowSeconds; set => options.SlowSeconds = value; }
     public long HugeBytes { get => options.HugeBytes; set => options.HugeBytes = value; }
-    /// <summary>Requests answered, by path (tests check what the game asked for).</summary>
-    public System.Collections.Concurrent.ConcurrentQueue<string> Requests { get; } = new();
+    /// <summary>Told of each request ("GET /probe") as it arrives; the server itself keeps none.</summary>
+    public event Action<string>? RequestArrived;
 
-    public static async Task<StudioApp> StartAsync(ServerOptions options)
+    /// <summary>
+    /// Opens the event store and starts listening. With <paramref name="configuration"/> (the command line's way) the
+    /// server logs to the console under its "Logging" settings and stops on SIGTERM or SIGINT; without it (hosted in
+    /// a test or a bench) it logs only to <paramref name="logger"/> and leaves the process's signals alone.
+    /// </summary>
+    public static async Task<StudioApp> StartAsync(ServerOptions options, IConfiguration? configuration = null, ILoggerProvider? logger = null)
     {
-        string root = Path.GetFullPath(options.DataDir.Length > 0 ? options.DataDir : DefaultDataDir());
-        if (!Directory.Exists(root)) throw new ServerOptionsException($"The data folder {root} does not exist");
-        var store = new SqliteEventStore(options.DatabasePath.Length > 0 ? options.DatabasePath : Path.Combine(root, ".studio", "analytics.db"));
+        var folder = new ServedFolder(options.DataDir.Length > 0 ? options.DataDir : DefaultDataDir());
+        IEventStore store = options.PostgresConnection.Length > 0
+            ? new PostgresEventStore(options.PostgresConnection)
+            : new SqliteEventStore(options.ResolvedDatabasePath(folder.Root), options.Synchronous, options.CheckpointSeconds);
+        try
+        {
+            var app = Build(options, configuration, logger, store);
+            var studio = new StudioApp(app, store, options, folder);
+            foreach (var (path, mode) in options.Faults) studio.Faults.Set(path, mode);
+            studio.Map();
+            try { await app.StartAsync(); }
+            catch (IOException e)
+            {
+                await app.DisposeAsync();
+                throw new ServerOptionsException("Cannot listen: " + e.Message.TrimEnd('.'));
+            }
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var uri = new Uri(address.Replace("://+", "://localhost").Replace("://*", "://localhost"));
+            studio.Port = uri.Port;
+            string host = uri.Host is "0.0.0.0" or "[::]" or "::" or "localhost" ? "127.0.0.1" : uri.Host;
+            studio.Url = $"{uri.Scheme}://{(host.Contains(':') && !host.StartsWith('[') ? $"[{host}]" : host)}:{uri.Port}";
+            studio.log.LogInformation("Studio server listening on {Url} serving {Data} with events in {Store}", studio.Url, folder.Root, store.Description);
+            return studio;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+    private static WebApplication Build(ServerOptions options, IConfiguration? configuration, ILoggerProvider? logger, IEventStore store)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        builder.Configuration.Sources.Clear();
+        if (configuration is not null) builder.Configuration.AddConfiguration(configuration);
+
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start is reported by the caller in one line; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        if (configuration is not null)
+        {
+            builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
+            builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.UseUtcTimestamp = true; c.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff "; });
+            builder.Services.Configure<ConsoleLoggerOptions>(c => c.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
+        }
+        else builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+        if (logger is not null) builder.Logging.AddProvider(logger);
+
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownSeconds));
+        builder.Services.AddHostFiltering(h =>
+        {
+            h.AllowedHosts = options.AllowedHosts.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            h.AllowEmptyHosts = false;
+        });
+        builder.Services.AddHealthChecks().AddCheck("store", new StoreHealthCheck(store));
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port);
+            if (options.Port is { } port) k.Listen(IPAddress.Loopback, port);
+            else if (options.Urls.Length == 0) k.Listen(IPAddress.Loopback, ServerOptions.DefaultPort);
+            k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(options.BodyGraceSeconds));
         });
-        var app = builder.Build();
-        var studio = new StudioApp(app, store, options, root);
-        foreach (var (path, mode) in options.Faults) studio.Faults.Set(path, mode);
-        studio.Map();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        studio.Port = new Uri(address).Port;
-        studio.Url = $"http://127.0.0.1:{studio.Port}";
-        return studio;
+        if (options.Port is null && options.Urls.Length > 0) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return builder.Build();
     }
 
     /// <summary>The sample data shipped beside the server's project.</summary>
@@ -82,10 +150,11 @@ public sealed class StudioApp : IAsyncDisposable
 
     private void Map()
     {
+        app.Use(LogRequest);
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path.Value ?? "/";
-            Requests.Enqueue(context.Request.Method + " " + path);
+            RequestArrived?.Invoke(context.Request.Method + " " + path);
             var fault = Faults.For(path);
             if (fault == FaultMode.None) { await next(context); return; }
             await Misbehave(context, fault, next);
@@ -94,60 +163,108 @@ public sealed class StudioApp : IAsyncDisposable
         app.MapMethods(ProbePath, new[] { "GET", "HEAD" }, () => Results.Text("ok", "text/plain"));
         app.MapGet(GeolocationPath, (HttpRequest request) =>
             Results.Json(new { countryCode = Geolocation.CountryFor(request.Headers[Geolocation.CountryHeader].FirstOrDefault(), options.Country) }));
+        app.MapHealthChecks(HealthPath);
         app.MapPost("/Interact/{eventName}", RecordEvent);
-        app.MapGet("/Interact/stats", Stats);
+        app.MapGet(StatsPath, Stats);
         app.MapMethods("/{**path}", new[] { "GET", "HEAD" }, ServeFile);
     }
 
-    private async Task<IResult> RecordEvent(string eventName, HttpRequest request)
+    /// <summary>One line per request at Information, and the server's own faults at Error (a 500, never a crash).</summary>
+    private async Task LogRequest(HttpContext context, RequestDelegate next)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { await next(context); }
+        catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+        {
+            log.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path.ToUriComponent());
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.StatusCode = 500;
+            }
+            else context.Abort();
+        }
+        finally
+        {
+            if (requestLog.IsEnabled(LogLevel.Information))
+                // The path as sent, escaped: a decoded "%0A" would otherwise start a forged line of its own.
+                requestLog.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", context.Request.Method, context.Request.Path.ToUriComponent(),
+                    context.Response.StatusCode, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    private async Task<IResult> RecordEvent(string eventName, HttpContext context)
+    {
+        var request = context.Request;
         var type = request.ContentType?.Split(';')[0].Trim();
         if (!string.Equals(type, "application/json", StringComparison.OrdinalIgnoreCase))
-            return Results.Text($"refused: content type must be application/json", "text/plain", statusCode: 415);
+            return Results.Text("refused: content type must be application/json", "text/plain", statusCode: 415);
         byte[] body;
         try
         {
             using var buffer = new MemoryStream();
-            await request.Body.CopyToAsync(buffer);
+            await request.Body.CopyToAsync(buffer, context.RequestAborted);
             body = buffer.ToArray();
         }
-        catch (BadHttpRequestException e) { return Results.Text("refused: " + e.Message, "text/plain", statusCode: 413); }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) // too large (413), too slow (408), or malformed framing (400)
+        {
+            return Results.Text("refused: " + e.Message, "text/plain", statusCode: e.StatusCode);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            return Results.Empty; // the client went away mid-body: nobody to answer
+        }
         if (!AnalyticsEvents.Validate(eventName, body, out var player, out var reason))
             return Results.Text("refused: " + reason, "text/plain", statusCode: 400);
-        long id = store.Add(eventName, player, System.Text.Encoding.UTF8.GetString(body));
-        return Results.Text($"{{\"ok\":true,\"id\":{id}}}", "application/json");
+        try
+        {
+            long id = await store.AddAsync(eventName, player, Encoding.UTF8.GetString(body));
+            return Results.Text($"{{\"ok\":true,\"id\":{id}}}", "application/json");
+        }
+        catch (Exception e) when (e is EventStoreException or System.Threading.Channels.ChannelClosedException)
+        {
+            log.LogError("Event {Event} not stored: {Reason}", eventName, e.Message);
+            return Results.Text("not stored: the event store is unavailable", "text/plain", statusCode: 503);
+        }
     }
 
-    private IResult Stats(string? @event, int? latest)
+    /// <summary>Totals by default; raw events (which carry player ids) only when asked with <c>latest</c>. Both only
+    /// with the stats key, sent as "Authorization: Bearer KEY".</summary>
+    private async Task<IResult> Stats(HttpContext context, string? @event, int? latest)
     {
-        int count = Math.Clamp(latest ?? 20, 0, 1000);
+        if (statsKeyHash is null) return Results.Text("stats are closed: no stats key is set", "text/plain", statusCode: 403);
+        if (!KeyMatches(context.Request.Headers.Authorization.ToString()))
+        {
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            return Results.Text("stats need the stats key", "text/plain", statusCode: 401);
+        }
+        var totals = await store.TotalsAsync(context.RequestAborted);
+        if (latest is not { } count)
+            return Results.Json(new { total = totals.Events, players = totals.Players, events = totals.ByEvent });
+        var rows = await store.LatestAsync(Math.Clamp(count, 0, MaxLatest), string.IsNullOrEmpty(@event) ? null : @event, context.RequestAborted);
         return Results.Json(new
         {
-            total = store.Count(),
-            players = store.DistinctPlayers(),
-            events = store.CountByEvent(),
-            latest = store.Latest(count, string.IsNullOrEmpty(@event) ? null : @event)
-                .Select(e => new { id = e.Id, @event = e.EventName, body = e.Body, receivedAt = e.ReceivedAt }),
+            total = totals.Events,
+            players = totals.Players,
+            events = totals.ByEvent,
+            latest = rows.Select(e => new { id = e.Id, @event = e.EventName, body = e.Body, receivedAt = e.ReceivedAt }),
         });
     }
 
-    private IResult ServeFile(HttpContext context, string? path)
+    private bool KeyMatches(string authorization)
     {
-        var file = Resolve(path);
-        if (file is null) return Results.NotFound();
-        return Results.File(file, ContentTypeOf(file), enableRangeProcessing: false);
+        const string scheme = "Bearer ";
+        if (!authorization.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return false;
+        var given = SHA256.HashData(Encoding.UTF8.GetBytes(authorization[scheme.Length..].Trim()));
+        return CryptographicOperations.FixedTimeEquals(given, statsKeyHash);
     }
 
-    /// <summary>The file a request path names inside the data folder, or null: nothing outside the folder and no
-    /// hidden files or folders (the analytics database lives in one).</summary>
-    public string? Resolve(string? requestPath)
+    private IResult ServeFile(string? path)
     {
-        if (string.IsNullOrEmpty(requestPath)) return null;
-        var segments = requestPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (segments.Length == 0 || segments.Any(s => s.StartsWith('.') || s.Contains('\\') || s.Contains(':'))) return null;
-        var full = Path.GetFullPath(Path.Combine(root, Path.Combine(segments)));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
-        return full;
+        var stream = folder.Open("/" + path);
+        if (stream is null) return Results.NotFound();
+        return Results.Stream(stream, ContentTypeOf(path!)); // by the name asked for: a link's own extension
+
     }
 
     private static string ContentTypeOf(string file) =>
@@ -180,7 +297,7 @@ public sealed class StudioApp : IAsyncDisposable
             {
                 var bytes = new byte[1024];
                 new Random(context.Request.Path.Value!.GetHashCode()).NextBytes(bytes);
-                var file = Resolve(context.Request.Path.Value);
+                var file = folder.Lexical(context.Request.Path.Value);
                 response.ContentType = file is null ? "application/octet-stream" : ContentTypeOf(file);
                 response.ContentLength = bytes.Length;
                 await response.Body.WriteAsync(bytes);
@@ -236,10 +353,32 @@ public sealed class StudioApp : IAsyncDisposable
         return capture.ToArray();
     }
 
+    /// <summary>Resolves when a stop is asked for (SIGTERM, SIGINT, or the host's own stop).</summary>
+    public Task WaitForStopAsync()
+    {
+        var stopping = new TaskCompletionSource();
+        app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult());
+        return stopping.Task;
+    }
+
+    /// <summary>Stops accepting, lets requests in flight finish (up to the shutdown time), then stores what is queued,
+    /// checkpoints and closes the store.</summary>
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync(TimeSpan.FromSeconds(2));
-        await app.DisposeAsync();
-        store.Dispose();
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        try { await app.StopAsync(); }
+        finally
+        {
+            await store.DisposeAsync();
+            log.LogInformation("Studio server stopped; the event store is closed");
+            await app.DisposeAsync();
+        }
+    }
+
+    /// <summary>The lifetime of a server hosted inside another program: no console signals taken over.</summary>
+    private sealed class HostedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -123,8 +123,7 @@ public sealed class WindowHost : Game
             string? driver = SdlVideo.CurrentDriver();
             if (SdlVideo.IsInvisible(driver) && !SdlVideo.DriverRequested(driver!))
                 throw new GraphicsUnavailableException(Explain($"no display was found and SDL fell back to its '{driver}' video driver"), null);
-            if (options.Icon is { } icon && !SdlVideo.SetWindowIcon(host.Window.Handle, icon))
-                Log.Warning("The window's icon cannot be set on this system");
+
             try { host.Run(); }
             catch (Exception e) when (!host.started && e is not OutOfMemoryException)
             {
@@ -146,6 +145,9 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The platform makes the real window (with its own icon) just before this.
+        if (options.Icon is { } icon && !SdlVideo.SetWindowIcon(Window.Handle, icon))
+            Log.Warning("The window's icon cannot be set on this system");
         RenderDevice.Current = GraphicsDevice;
         Display.Renderer = SdlVideo.GlRenderer();
         ReadDisplayModes();

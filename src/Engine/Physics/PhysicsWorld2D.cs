@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         wakeCallback = WakeFixture;
         queryCallback = QueryFixture;
         broadRayCallback = BroadPhaseRay;
+        sweepCallback = SweepFixture;
     }
 
     /// <summary>Creates the world, installs it as the runtime's physics module and as a service.</summary>
@@ -94,6 +95,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
 
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], fixedDelta);
         for (int i = 0; i < colliders.Count; i++) CheckCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].CollisionDetection == CollisionDetectionMode2D.Continuous) SweepAgainstLevel(bodies[i], fixedDelta);
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(fixedDelta);
@@ -425,8 +428,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
             {
                 c.ownBody = world.CreateBody(framePosition, frameRadians, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
                 c.ownBody.Tag = c;
-                // Only bodies set to continuous detection sweep against static shapes (Aether would sweep every
-                // dynamic body, allocating as it goes).
+                // The library's own sweeps stay off (see the sweep against the level).
                 c.ownBody.IgnoreCCD = true;
             }
             else c.ownBody.SetTransform(ref framePosition, frameRadians);

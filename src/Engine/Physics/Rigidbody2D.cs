@@ -151,18 +151,14 @@ public sealed class Rigidbody2D : Behaviour
         set { sleepMode = value; if (body is not null) body.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep; }
     }
 
-    /// <summary>Discrete (default) moves the body step by step; Continuous sweeps it against everything so it cannot
-    /// pass through thin walls at speed (use it for fast projectiles). Sweeping costs time and, in Aether, memory.</summary>
+    /// <summary>Discrete (default) moves the body step by step; Continuous also sweeps each step's move against the
+    /// static level, so a fast body (the knight falling or rolling) cannot pass through a thin wall or a one-way
+    /// surface. Other moving bodies are never swept against: a crowd touching a continuous body costs no more than
+    /// it would touching a discrete one.</summary>
     public CollisionDetectionMode2D CollisionDetection
     {
         get => collisionDetection;
-        set
-        {
-            collisionDetection = value;
-            if (body is null) return;
-            body.IsBullet = value == CollisionDetectionMode2D.Continuous;
-            body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete;
-        }
+        set => collisionDetection = value;
     }
 
     /// <summary>World position of the body. Setting it teleports the body and its transform at once.</summary>
@@ -301,8 +297,9 @@ public sealed class Rigidbody2D : Behaviour
         b.IgnoreGravity = gravityScale != 1f;
         b.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         b.SleepingAllowed = sleepMode != RigidbodySleepMode2D.NeverSleep;
-        b.IsBullet = collisionDetection == CollisionDetectionMode2D.Continuous;
-        b.IgnoreCCD = collisionDetection == CollisionDetectionMode2D.Discrete;
+        // The library's own continuous solve is never used: the world sweeps continuous bodies itself.
+        b.IsBullet = false;
+        b.IgnoreCCD = true;
         b.Enabled = simulated;
         if (bodyType != RigidbodyType2D.Static)
         {

@@ -67,7 +67,8 @@ public sealed class BootOptions
         "  --headless               run without a window (needs --frames)\n" +
         "  --studio-url URL         the studio server for skins, codes, remote settings and analytics\n" +
         "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
-        "  --check-content          check every data file of the content folder, list the problems and quit (1 if any)\n" +
+        "  --check-content          check every file a run reads (data, levels and tilesets, pictures, animations, sounds,\n" +
+        "                           music, fonts), list the problems and quit (1 if any)\n" +
         "  --version                show the game's version and commit, and quit\n" +
         "  --help                   show this text";
 

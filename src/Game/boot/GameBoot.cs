@@ -120,6 +120,7 @@ public static class GameBoot
             MaxFrames = options.Frames,
         };
         if (options.WindowSize is var (width, height)) { host.Width = width; host.Height = height; }
+        host.Icon = GameIcon.LoadWindowIcon();
         host.Screenshots.AddRange(options.Screenshots);
         // Before the window: the sound library reads where to play when the device first opens.
         bool recording = options.RecordAudioPath is { } wav && WaveRecorder.RecordThisProcess(wav);

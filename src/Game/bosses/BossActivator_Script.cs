@@ -3,7 +3,6 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using GloamKnights.Hud.Audio;
-using GloamKnights.Scenes;
 using GloamKnights.World;
 using Microsoft.Xna.Framework;
 using GloamKnights.Foundation;

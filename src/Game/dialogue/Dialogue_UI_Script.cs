@@ -188,6 +188,7 @@ public class Dialogue_UI_Script : Behaviour
         }
         dialogueBox?.SetActive(true);
         dialogueStarted = true;
+        Log.Info($"Dialogue '{dialogueObject.name}' started");
         StartCoroutine(StepThroughDialogue(dialogueObject));
     }
 
@@ -197,6 +198,7 @@ public class Dialogue_UI_Script : Behaviour
         if (!dialogueStarted || currentResponseTcs is null) return;
         currentResponseTcs.Set();
         currentResponseTcs = null;
+        Log.Info($"Dialogue '{dialogueObject.name}' started");
         StartCoroutine(StepThroughDialogue(dialogueObject));
     }
 

@@ -9,6 +9,7 @@ using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.FrontEnd;
 
@@ -19,7 +20,7 @@ namespace GloamKnights.FrontEnd;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = GameScenes.Title;
 
     public const string GameTitle = "GLOAM KNIGHTS", Tagline = "La noche es larga, pero no eterna";
     public const string StartCaption = "JUGAR", OptionsCaption = "OPCIONES", AchievementsCaption = "LOGROS", QuitCaption = "SALIR";

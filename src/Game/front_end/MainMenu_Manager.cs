@@ -6,6 +6,7 @@ using Engine.UI;
 using GloamKnights.Dialogue.Cutscenes;
 using GloamKnights.Hud;
 using GloamKnights.Online;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.FrontEnd;
 
@@ -16,7 +17,7 @@ namespace GloamKnights.FrontEnd;
 /// </summary>
 public class MainMenu_Manager : Behaviour
 {
-    public const string GameScene = "Ingame";
+    public const string GameScene = GameScenes.Ingame;
     public const float CoverSeconds = 1f, LoadingFadeSeconds = 1f, ActivationDelaySeconds = 1f;
     /// <summary>Longest wait for the skin downloads before the game goes on without them (real seconds).</summary>
     public const float MaxDownloadWaitSeconds = 20f;

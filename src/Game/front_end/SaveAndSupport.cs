@@ -35,7 +35,7 @@ public class DeleteFilesButton : Behaviour
     public void ReallyDelete()
     {
         EraseEverything();
-        PopUpManager.Instance?.ShowPopUp(new PopUpParameters(DoneTitle, DoneMessage, "Ok", "", () => SceneManager.LoadScene(0), Nothing,
+        PopUpManager.Instance?.ShowPopUp(new PopUpParameters(DoneTitle, DoneMessage, "Ok", "", () => SceneManager.LoadScene(GameScenes.Title), Nothing,
             closeOnOk: true, showCloseButton: false, okButtonIsAd: false));
     }
 

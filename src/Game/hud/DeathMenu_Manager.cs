@@ -20,7 +20,7 @@ public class DeathMenu_Manager : Behaviour
     public const float SlideSeconds = 5f / 6f, ButtonSeconds = 0.5f;
     public const float CountdownSeconds = 8f;
     public const float ReviveDelaySeconds = 1.5f, RestartDelaySeconds = 2f;
-    public const string GameScene = "Ingame";
+    public const string GameScene = GameScenes.Ingame;
 
     private static DeathMenu_Manager? instance;
     static DeathMenu_Manager() => Singleton.ClearWhenRunEnds(() => instance = null);
@@ -84,6 +84,7 @@ public class DeathMenu_Manager : Behaviour
     {
         HoldsInput = true;
         DisablePause();
+        SetButtonsLive(true);
         if (deathMenuOverlay is not null)
         {
             Tween.Cancel(deathMenuOverlay);
@@ -138,8 +139,18 @@ public class DeathMenu_Manager : Behaviour
         SceneManager.LoadScene(GameScene);
     }
 
+    /// <summary>The panel's buttons answer only while it offers its choice: once it closes (revive or restart) a
+    /// press on its way out would ask for a second ad.</summary>
+    private void SetButtonsLive(bool live)
+    {
+        if (deathMenuOverlay is null) return;
+        var group = deathMenuOverlay.GetComponent<CanvasGroup>() ?? deathMenuOverlay.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = live;
+    }
+
     private IEnumerator Closing()
     {
+        SetButtonsLive(false);
         if (buttonToSelect is not null) Tween.ScaleUniform(buttonToSelect.Transform, 0f, ButtonSeconds).SetEase(Ease.InBack);
         yield return new WaitForSeconds(ButtonSeconds);
         SlideTo(ParkedY, Ease.InBack);

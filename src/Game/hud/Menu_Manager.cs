@@ -16,7 +16,7 @@ public class Menu_Manager : Behaviour
 {
     public const float LeaveSeconds = 2f;
     public const float MusicFadeSeconds = 2f;
-    public const string GameScene = "Ingame", SkinEditorScene = "SkinEditor";
+    public const string GameScene = GameScenes.Ingame, SkinEditorScene = GameScenes.SkinEditor;
     public const int MainMenuIndex = 0;
 
     private static Menu_Manager? instance;
@@ -66,6 +66,7 @@ public class Menu_Manager : Behaviour
 
     public void ShowMenu()
     {
+        if (!isMenuActive) Log.Info("Pause menu opened");
         menu?.SetActive(true);
         isMenuActive = true;
         Time.TimeScale = 0f;
@@ -79,6 +80,7 @@ public class Menu_Manager : Behaviour
             if (es?.CurrentSelectedGameObject is { } sel && sel.Transform.IsChildOf(menu.Transform)) es.SetSelectedGameObject(null);
             menu.SetActive(false);
         }
+        if (isMenuActive) Log.Info("Pause menu closed");
         isMenuActive = false;
         Time.TimeScale = 1f;
     }

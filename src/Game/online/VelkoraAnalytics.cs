@@ -75,10 +75,24 @@ public class VelkoraAnalytics : Behaviour
         request.MaxBodyBytes = 64 * 1024;
         request.LogsFailure = false;
         yield return request.Send();
-        if (request.Success) Log.Info("Success (" + eventName + "): " + OutsideText.ForLog(request.Text));
+        // Only the backend's acknowledgement counts: a portal's page or a damaged answer under a 200 recorded nothing.
+        if (request.Success && IsAcknowledgement(request.Text)) Log.Info("Success (" + eventName + "): " + OutsideText.ForLog(request.Text));
+        else if (request.Success) Log.Warning("Error (" + eventName + "): the answer is not the backend's acknowledgement: " + OutsideText.ForLog(request.Text));
         else Log.Warning("Error (" + eventName + "): " + OutsideText.ForLog(request.Error));
         if (isWelcome) welcomeUnderWay = false;
         SendsFinished++;
+    }
+
+    /// <summary>The backend's answer to a recorded event: a JSON object whose "ok" is true.</summary>
+    public static bool IsAcknowledgement(string answer)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(answer);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("ok", out var ok) && ok.ValueKind == JsonValueKind.True;
+        }
+        catch (JsonException) { return false; }
     }
 
     /// <summary>An event body as compact JSON, members in their declared order.</summary>

@@ -169,11 +169,6 @@ public static class SelectorBuilder
         viewport.GameObject.AddComponent<RectMask>();
         UiKit.Fill(viewport, new Color(0, 0, 0, 0));
         var content = UiKit.Element("Container", viewport.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1200, Skin_Manager.ListRowHeight));
-        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(280, 280);
-        grid.Spacing = new Vector2(20, 20);
-        grid.Columns = Skin_Manager.ListColumns;
-        grid.Padding = new RectOffset(10, 10, 10, 10);
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Viewport = viewport;
@@ -181,18 +176,44 @@ public static class SelectorBuilder
         var close = CloseButton(frame.Transform);
         close.OnClick.AddListener(manager.CloseSkinListPanel);
 
+        // Only the rows in view have cells: a pool for every row that can show at once and one more.
+        var view = panel.GameObject.AddComponent<SkinGridView>();
+        view.scroll = scroll;
+        view.content = content;
+        view.viewport = viewport;
+        view.exitUp = close;
+        view.skinAt = i => (manager.allSkins[i].sprite, manager.allSkins[i].name);
+        int rowsInView = (int)MathF.Ceiling(viewport.SizeDelta.Y / Skin_Manager.ListRowHeight) + 1;
+        for (int i = 0; i < rowsInView * Skin_Manager.ListColumns; i++)
+        {
+            var cell = ListCell(content.Transform);
+            cell.grid = view;
+            view.cells.Add(cell);
+        }
+        // The scroll bar: a thin track down the viewport's right edge with a thumb as tall as the share in view.
+        var track = UiKit.Element("ScrollBar", frame.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, -24), new Vector2(12, 600));
+        UiKit.Fill(track, new Color(0x2a, 0x22, 0x36, 0xff)).RaycastTarget = false;
+        var thumb = UiKit.Element("Thumb", track.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(12, 600));
+        UiKit.Fill(thumb, UiKit.Gold).RaycastTarget = false;
+        view.barTrack = track;
+        view.barThumb = thumb;
+
         manager.listPanel = panel.GameObject;
         manager.container = content;
-        manager.listCellTemplate = ListCell;
+        manager.gridView = view;
         panel.GameObject.SetActive(false);
     }
 
     private static SkinListButton ListCell(Transform container)
     {
         var rt = RectTransform.Of(new GameObject("SkinCell", container));
-        rt.SizeDelta = new Vector2(280, 280);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(SkinGridView.CellSize, SkinGridView.CellSize);
         var back = UiKit.Picture(rt, "panel", sliced: true);
         var button = rt.GameObject.AddComponent<Button>();
+        // The grid moves the focus itself (the cells of skins out of view do not exist to be found).
+        button.Navigation = new Navigation { Mode = NavigationMode.None };
         button.TargetGraphic = back;
         var cell = rt.GameObject.AddComponent<SkinListButton>();
         var picture = UiKit.Element("Picture", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(12 * 16, 12 * 16));

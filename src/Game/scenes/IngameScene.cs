@@ -17,7 +17,7 @@ namespace GloamKnights.Scenes;
 /// </summary>
 public static class IngameScene
 {
-    public const string Name = "Ingame";
+    public const string Name = GameScenes.Ingame;
     public const string LevelMap = "levels/ingame.tmj";
     public const string DevRoomScene = "DevRoom", DevRoomMap = "levels/dev_room.tmj";
 

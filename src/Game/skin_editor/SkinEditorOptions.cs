@@ -92,7 +92,7 @@ public class SkinEditorOptions : Behaviour
     private static IEnumerator BackToMenu()
     {
         yield return new WaitForSeconds(BackToMenuSeconds);
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(GameScenes.Title);
         AdsManagement.ShowInterstitialAd();
     }
 

@@ -8,6 +8,7 @@ using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.SkinEditor;
 
@@ -18,7 +19,7 @@ namespace GloamKnights.SkinEditor;
 /// </summary>
 public static class SkinEditorScene
 {
-    public const string Name = "SkinEditor";
+    public const string Name = GameScenes.SkinEditor;
     public const string PaletteAtlas = "sprites/ui/palette_atlas.png";
     public const string BlankSkinSheet = "ui/blank_skin";
     public const string EditorSheet = "ui/skin_editor";

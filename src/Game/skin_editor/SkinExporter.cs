@@ -31,6 +31,10 @@ public static class SkinExporter
         return safe + Extension;
     }
 
+    /// <summary>Raised (on the loop thread) with the skin's name each time a skin file is written, by the editor or a
+    /// download, so a catalogue already built takes it in.</summary>
+    public static event Action<string>? Stored;
+
     /// <summary>Writes the skin file of <paramref name="name"/> from every pixel of the sprite's texture; false (logged)
     /// when the name stands for no file. File-system failures reach the caller.</summary>
     public static bool ExportToInternal(Sprite spr, string name)
@@ -41,12 +45,22 @@ public static class SkinExporter
         var bytes = GZipUtility.Compress(BinaryFormat.Serialize(data));
         FileSystem.SaveBytes(Folder, fileName, bytes);
         Log.Info("Skin exported to " + Folder + "/" + fileName);
+        Stored?.Invoke(name);
         return true;
     }
 
     /// <summary>Reads the skin file of <paramref name="name"/>; any failure is logged and yields null.</summary>
     public static SkinData? ImportFromInternal(string name)
     {
+        var data = ReadFile(name, out string? problem);
+        if (problem is not null) Log.Error(problem);
+        return data;
+    }
+
+    // Touches no game state and logs nothing, so the skin reader may run it on a worker thread.
+    private static SkinData? ReadFile(string name, out string? problem)
+    {
+        problem = null;
         try
         {
             var fileName = FileNameFor(name) ?? throw new FileNotFoundException($"No skin can be named '{name}'");
@@ -55,14 +69,36 @@ public static class SkinExporter
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Error importing skin: {FileNameFor(name) ?? $"'{name}'"}: {e.Message}");
+            problem = $"Error importing skin: {FileNameFor(name) ?? $"'{name}'"}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>One stored skin rebuilt on <paramref name="defSprite"/>, or why it cannot be used (the log line to
+    /// write, at its level). Touches no game state and logs nothing itself, so it may run on a worker thread.</summary>
+    public static StoredSkinRead ReadStoredSkin(string name, Sprite defSprite)
+    {
+        var data = ReadFile(name, out string? problem);
+        if (data is null) return new StoredSkinRead(null, LogLevel.Error, problem);
+        int expected = defSprite.Texture.Width * defSprite.Texture.Height;
+        if (data.pixels.Length != expected)
+            return new StoredSkinRead(null, LogLevel.Warning, $"Skin file '{name}' holds {data.pixels.Length} pixels, not {expected}; skipped");
+        return new StoredSkinRead(ConvertToSprite(defSprite, TransformSerialColors(data.pixels), data.name), LogLevel.Information, null);
     }
 
     /// <summary>Names (without extension) of every stored skin file, in the order the file system lists them.</summary>
     public static List<string> GetInternalSkins()
     {
+        var names = GetInternalSkinsQuietly(out string? problem);
+        if (problem is not null) Log.Error(problem);
+        return names;
+    }
+
+    /// <summary>The same list, with the problem that cut it short (the log line to write) instead of logging it, for a
+    /// worker thread.</summary>
+    public static List<string> GetInternalSkinsQuietly(out string? problem)
+    {
+        problem = null;
         var names = new List<string>();
         try
         {
@@ -73,7 +109,7 @@ public static class SkinExporter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Error listing skins: " + e.Message);
+            problem = "Error listing skins: " + e.Message;
         }
         return names;
     }
@@ -83,17 +119,11 @@ public static class SkinExporter
     public static Sprite[] ImportAllInternalSkins(Sprite defSprite)
     {
         var result = new List<Sprite>();
-        int expected = defSprite.Texture.Width * defSprite.Texture.Height;
         foreach (var name in GetInternalSkins())
         {
-            var data = ImportFromInternal(name);
-            if (data is null) continue;
-            if (data.pixels.Length != expected)
-            {
-                Log.Warning($"Skin file '{name}' holds {data.pixels.Length} pixels, not {expected}; skipped");
-                continue;
-            }
-            result.Add(ConvertToSprite(defSprite, TransformSerialColors(data.pixels), data.name));
+            var read = ReadStoredSkin(name, defSprite);
+            read.LogProblem();
+            if (read.Sprite is not null) result.Add(read.Sprite);
         }
         return result.ToArray();
     }
@@ -167,5 +197,16 @@ public static class SkinExporter
     {
         if (success) Log.Info("Skin IMAGE exported to gallery!");
         else Log.Error("Error exporting skin IMAGE to gallery");
+    }
+}
+
+/// <summary>A stored skin read back: its sprite, or the problem to log (at its level) when the file cannot be used.</summary>
+public readonly record struct StoredSkinRead(Sprite? Sprite, LogLevel Level, string? Problem)
+{
+    public void LogProblem()
+    {
+        if (Problem is null) return;
+        if (Level == LogLevel.Error) Log.Error(Problem);
+        else Log.Warning(Problem);
     }
 }

@@ -77,12 +77,55 @@ public class ModalInputTests : IDisposable
         {
             Tap(key);
             Assert.False(menu.isMenuActive, $"{key} opened the pause menu behind the fade");
+            Assert.False(popUps.IsShowing, $"{key} pressed REVIVIR on the panel's way out");
             Assert.Equal(1f, Time.TimeScale);
             host.StepSeconds(0.3f);
         }
         host.StepSeconds(DeathMenu_Manager.RestartDelaySeconds);
         Assert.NotSame(menu, Menu_Manager.Instance);   // the game scene was loaded again
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>Escape about 0.8 s after a watched revive ad has closed: the panel is still sliding away, pausing is
+    /// still held by it, and the revive goes on.</summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.8f)]
+    [InlineData(1.6f)]
+    public void Escape_right_after_a_revive_ad_keeps_the_revive(float escapeAfter)
+    {
+        GloamKnights.Ads.AdsOnline.Of(host.Runtime).IsConnected = () => true;
+        HudHost.SureAdNetwork(host.Runtime);
+        var death = DieAndWaitForThePanel();
+        var menu = Menu_Manager.Instance!;
+        var network = GloamKnights.Ads.Network.SimulatedAdNetwork.Of(host.Runtime);
+        Tap(Keys.Enter);                                   // REVIVIR
+        StepUntil(() => network.ScreenIfBuilt is { IsShowing: true }, "the rewarded ad on screen");
+        StepUntil(() => network.ScreenIfBuilt!.closeButton!.GameObject.ActiveSelf, "the ad's close button");
+        host.Step();
+        Tap(Keys.Enter);                                   // CERRAR: watched through
+        StepUntil(() => !network.ScreenIfBuilt!.IsShowing && Time.TimeScale == 1f, "the ad closing");
+        host.StepSeconds(escapeAfter);
+        Tap(Keys.Escape);
+        Assert.False(menu.isMenuActive && Time.TimeScale == 0f && death.deathMenuOverlay!.GameObject.ActiveSelf, "the pause menu opened over the closing death panel");
+        host.StepSeconds(4f);
+        if (menu.isMenuActive) Tap(Keys.Escape);           // after the revive the menu may open: close it
+        host.StepSeconds(1f);
+        Assert.Same(menu, Menu_Manager.Instance);          // no restart
+        var player = Player_Controller.Instance!;
+        Assert.False(player.isDead);
+        Assert.Equal(player.maxHealth, player.currentHealth);
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > 20) throw new TimeoutException(what + " did not happen");
+            host.Step();
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]

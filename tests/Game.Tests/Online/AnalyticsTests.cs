@@ -11,7 +11,7 @@ public sealed class AnalyticsTests : OnlineTest
     public AnalyticsTests(StudioFixture studio) : base(studio) { }
 
     private IReadOnlyList<StoredEvent> EventsOf(string player) =>
-        studio.App.Events.Latest(1000).Where(e => e.PlayerId == player).OrderBy(e => e.Id).ToList();
+        studio.App.Events.LatestAsync(1000).GetAwaiter().GetResult().Where(e => e.PlayerId == player).OrderBy(e => e.Id).ToList();
 
     [Fact]
     public void A_first_launch_sends_one_welcome_then_one_entry_once_the_table_has_loaded_in_the_exact_compact_form()
@@ -47,14 +47,15 @@ public sealed class AnalyticsTests : OnlineTest
     }
 
     [Fact]
-    public void A_garbage_answer_reaches_the_log_escaped_and_cut()
+    public void A_garbage_answer_is_no_acknowledgement_and_reaches_the_log_escaped_and_cut()
     {
         studio.App.Faults.Set("/Interact/*", FaultMode.Garbage);
         var analytics = VelkoraAnalytics.Instance;
 
         Assert.True(RunUntil(() => analytics.SendsFinished == 1));
 
-        var line = Assert.Single(log, l => l.Text.StartsWith("Success (Welcome): ", StringComparison.Ordinal)).Text;
+        Assert.False(Logged("Success (Welcome)"));
+        var line = Assert.Single(log, l => l.Text.StartsWith("Error (Welcome): the answer is not the backend's acknowledgement: ", StringComparison.Ordinal)).Text;
         Assert.DoesNotContain(line, c => char.IsControl(c));
         Assert.True(line.Length < 400, $"{line.Length} characters logged");
         Assert.EndsWith(" characters)", line);
@@ -82,6 +83,7 @@ public sealed class AnalyticsTests : OnlineTest
     [InlineData(FaultMode.Slow)]
     [InlineData(FaultMode.Cut)]
     [InlineData(FaultMode.Huge)]
+    [InlineData(FaultMode.Garbage)]
     public void A_failed_send_is_logged_once_and_dropped(FaultMode fault)
     {
         studio.App.SlowSeconds = 3;

@@ -40,7 +40,8 @@ public sealed class CodeRedemptionTests : IClassFixture<StudioFixture>
         var (rig, _) = Online();
         using (rig)
         {
-            rig.Skins.Start();
+            // Stored while the level ran: they have joined the catalogue as they came, no scene start needed.
+            SelectorRig.WaitForStoredSkins(rig);
             var names = rig.Skins.allSkins.Select(s => s.name).ToList();
             Assert.Contains("LOBO", names);
             Assert.Equal(350, rig.Skins.allSkins.Single(s => s.name == "PIRATA").price);

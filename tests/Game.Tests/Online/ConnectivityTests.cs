@@ -13,7 +13,7 @@ public sealed class ConnectivityTests : OnlineTest
         host.FrameSeconds = 0.25f; // ten seconds of the probe's real-time clock pass in 40 frames
         Online();
         Assert.True(Logged("Internet connection is available."));
-        Assert.Contains("HEAD /probe", studio.App.Requests);
+        Assert.Contains("HEAD /probe", studio.Requests);
 
         studio.App.Faults.Set("/probe", FaultMode.Status500);
         Assert.True(RunUntil(() => !InternetChecker.IsConnected));

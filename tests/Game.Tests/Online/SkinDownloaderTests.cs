@@ -36,7 +36,7 @@ public sealed class SkinDownloaderTests : OnlineTest
 
     private static bool Stored(string code) => PlayerPrefs.GetInt(StoredKeys.DownloadedSkin(code), 0) == 1;
     private static int Price(string code) => PlayerPrefs.GetInt(StoredKeys.DownloadedSkinPrice(code), -99);
-    private int PictureRequests() => studio.App.Requests.Count(r => r.StartsWith("GET " + prefix + "/skins/", StringComparison.Ordinal) && r.EndsWith(".png", StringComparison.Ordinal));
+    private int PictureRequests() => studio.Requests.Count(r => r.StartsWith("GET " + prefix + "/skins/", StringComparison.Ordinal) && r.EndsWith(".png", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("RED,0\nBLUE,150\n", "RED=0 BLUE=150")]
@@ -115,14 +115,14 @@ public sealed class SkinDownloaderTests : OnlineTest
         Publish("RED,0\n", "RED");
         var downloader = StartDownloader();
         Assert.True(RunUntil(() => downloader.hasFinishedDownloading && downloader.RunningWorkers == 0));
-        int before = studio.App.Requests.Count;
+        int before = studio.Requests.Count;
 
         var outcome = new DownloadOutcome();
         var run = downloader.StartCoroutine(downloader.DownloadSkin(code, 0, outcome));
         Assert.True(RunUntil(() => run.IsDone));
 
         Assert.Equal(DownloadSkinResult.SkinNotFound, outcome.result);
-        Assert.DoesNotContain(studio.App.Requests.Skip(before), r => !r.EndsWith("/probe", StringComparison.Ordinal));
+        Assert.DoesNotContain(studio.Requests.Skip(before), r => !r.EndsWith("/probe", StringComparison.Ordinal));
         Assert.False(Stored(code));
     }
 
@@ -239,7 +239,7 @@ public sealed class SkinDownloaderTests : OnlineTest
         Assert.Equal("Descargando aspectos y códigos...", downloader.WaitingFor);
 
         // The codes are asked for with the list, not once the list has timed out.
-        Assert.True(RunUntil(() => studio.App.Requests.Contains("GET " + prefix + "/codes/coins.txt")));
+        Assert.True(RunUntil(() => studio.Requests.Contains("GET " + prefix + "/codes/coins.txt")));
         Assert.False(Logged("Metadata download failed."));
         Assert.True(RunUntil(() => downloader.hasFinishedDownloading, 3));
         Assert.True(Logged("Metadata download failed."));

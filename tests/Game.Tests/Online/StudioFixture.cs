@@ -23,7 +23,11 @@ public sealed class StudioFixture : IDisposable
             DatabasePath = Path.Combine(Root, "analytics.db"),
             SlowSeconds = 30,
         }).GetAwaiter().GetResult();
+        App.RequestArrived += Requests.Enqueue;
     }
+
+    /// <summary>Requests the server has seen ("GET /probe"), in order (tests check what the game asked for).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Requests { get; } = new();
 
     public string Root { get; }
     public StudioApp App { get; }

@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using GloamKnights.Scenes;
+using GloamKnights.World;
 using Microsoft.Xna.Framework;
 
 namespace Game.Tests.Player;

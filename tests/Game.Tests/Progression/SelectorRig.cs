@@ -54,6 +54,19 @@ internal sealed class SelectorRig : IDisposable
         H.Step(2);
     }
 
+    /// <summary>Steps frames until the stored skins (read on a worker) have all joined the catalogue.</summary>
+    public static void WaitForStoredSkins(SelectorRig rig)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!rig.Skins.StoredSkinsRead)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "the stored skins never finished arriving");
+            rig.H.Step();
+            Thread.Sleep(1);
+        }
+        rig.H.Step();
+    }
+
     public void Dispose()
     {
         H.Dispose();

@@ -130,6 +130,7 @@ public class SkinTests
             PlayerPrefs.SetInt(StoredKeys.SkinUnlocked("MI SKIN"), 1);
         });
         var m = rig.Skins;
+        SelectorRig.WaitForStoredSkins(rig);
         Assert.Equal(m.skins.Length + 1, m.allSkins.Count);
         Assert.Equal("MI SKIN", m.allSkins[^1].name);
         Assert.Equal(m.allSkins.Count - 1, m.currentSkinIndex);
@@ -147,7 +148,7 @@ public class SkinTests
     [Theory]
     [InlineData(6, 600)]
     [InlineData(14, 1200)]
-    public void The_grid_list_has_a_cell_per_skin_in_rows_of_four(int skinCount, float height)
+    public void The_grid_list_is_as_tall_as_its_rows_of_four_and_its_cells_show_the_skins_in_view(int skinCount, float height)
     {
         using var rig = new SelectorRig();
         var m = rig.Skins;
@@ -155,17 +156,23 @@ public class SkinTests
         m.StartUI();
         m.OpenSkinListPanel();
         rig.H.Step();
-        var cells = m.container!.GameObject.GetComponentsInChildren<SkinListButton>();
-        Assert.Equal(skinCount, cells.Count);
-        Assert.Equal(height, m.container.SizeDelta.Y);
+        var cells = BoundCells(m);
+        // Every skin in the first rows has its cell, in order; none beyond the pool of three rows exists.
+        Assert.Equal(Enumerable.Range(0, Math.Min(skinCount, 12)), cells.Select(c => c.skinIndex));
+        Assert.All(cells, c => Assert.Equal(m.allSkins[c.skinIndex].name, c.skinName!.Value));
+        Assert.Equal(height, m.container!.SizeDelta.Y);
         cells[4].SelectSkin();
         Assert.Equal(4, m.currentSkinIndex);
         Assert.False(m.listPanel!.ActiveSelf);
         Assert.True(m.isChangingSkin);
         m.OpenSkinListPanel();
         rig.H.Step();
-        Assert.Equal(skinCount, m.container.GameObject.GetComponentsInChildren<SkinListButton>().Count);
+        Assert.Equal(Math.Min(skinCount, 12), BoundCells(m).Count);
     }
+
+    internal static List<SkinListButton> BoundCells(Skin_Manager m) =>
+        m.container!.GameObject.GetComponentsInChildren<SkinListButton>(includeInactive: true)
+            .Where(c => c.GameObject.ActiveSelf && c.skinIndex >= 0).OrderBy(c => c.skinIndex).ToList();
 
     private sealed class FakeDownloads : ISkinDownloads
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Storage;
+using GloamKnights.Foundation;
 using GloamKnights.Hud;
 using GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
@@ -21,7 +22,7 @@ public sealed class SkinEditorOptionsTests : IDisposable
     {
         DataFolder.Configure("GloamKnightsTests", folder);
         Log.LineLogged += Collect;
-        host.Runtime.Scenes.Register("Title", _ => titleLoads++); // scene 0, where the back button goes
+        host.Runtime.Scenes.Register(GameScenes.Title, _ => titleLoads++); // scene 0, where the back button goes
         Open();
     }
 

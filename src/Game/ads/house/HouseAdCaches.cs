@@ -92,6 +92,15 @@ internal static class HouseAdFiles
         request.BodyFile = temp;
         request.LogsFailure = false;
         yield return request.Send();
+        string? type = request.GetResponseHeader("Content-Type");
+        if (request.Success && !IsPictureType(type))
+        {
+            // A portal's or a server's web page in the file's place: not the studio's file, whatever it holds.
+            TryDelete(temp);
+            Log.Warning($"Unexpected content type '{OutsideText.ForLog(type, 80)}' IN LINK: " + address);
+            done(null);
+            yield break;
+        }
         if (!request.Success)
         {
             Log.Warning(OutsideText.ForLog(request.Error ?? "request failed") + " IN LINK: " + address);
@@ -110,6 +119,15 @@ internal static class HouseAdFiles
             yield break;
         }
         done(target);
+    }
+
+    /// <summary>Trailers and icons come as pictures; an answer without a type, or the generic binary one, is judged
+    /// by the check.</summary>
+    private static bool IsPictureType(string? contentType)
+    {
+        if (string.IsNullOrWhiteSpace(contentType)) return true;
+        string t = contentType.Split(';')[0].Trim().ToLowerInvariant();
+        return t.StartsWith("image/", StringComparison.Ordinal) || t == "application/octet-stream";
     }
 
     private static bool MoveInto(string temp, string target, out string? problem)

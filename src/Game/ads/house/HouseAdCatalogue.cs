@@ -52,6 +52,11 @@ public class HouseAdCatalogue : Behaviour
             Log.Warning($"The list of house ads could not be fetched ({OutsideText.ForLog(request.Error)}); the cached ones are kept");
             yield break;
         }
+        if (!RequestServerInfo.Accepts(AnswerKind.Text, request.GetResponseHeader("Content-Type")))
+        {
+            Log.Warning($"The list of house ads came as '{OutsideText.ForLog(request.GetResponseHeader("Content-Type"), 80)}', not as text; the cached ones are kept");
+            yield break;
+        }
         var body = request.Bytes;
         var parsing = Task.Run(() => RequestServerInfo.TryDecodeText(body, out var text) ? Parse(text, host) : null);
         while (!parsing.IsCompleted) yield return null;

@@ -10,7 +10,7 @@ namespace GloamKnights.Dialogue.Cutscenes;
 /// </summary>
 public static class CutsceneCaller
 {
-    public const string CutsceneScene = "Cutscene";
+    public const string CutsceneScene = GameScenes.Cutscene;
 
     /// <summary>The cutscene asked for last.</summary>
     public static CutsceneType cutsceneType = CutsceneType.Intro;
@@ -51,8 +51,8 @@ public static class CutsceneCaller
         {
             // Without the cutscene the story still goes on: the intro leads to the level, the outro to the title.
             Log.Warning($"The scene {CutsceneScene} is not in this build; the {cutsceneType} cutscene is skipped");
-            if (cutsceneType == CutsceneType.Intro && Runtime.Current.Scenes.Exists("Ingame")) SceneManager.LoadScene("Ingame");
-            else SceneManager.LoadScene(0);
+            if (cutsceneType == CutsceneType.Intro && Runtime.Current.Scenes.Exists(GameScenes.Ingame)) SceneManager.LoadScene(GameScenes.Ingame);
+            else SceneManager.LoadScene(GameScenes.Title);
         }
     }
 }

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dialogue.Cutscenes;
 
@@ -116,7 +117,7 @@ public class CutsceneManager : Behaviour
         else
         {
             Log.Warning($"The cutscene leads to '{nextSceneIndex}', which is not a scene of this build; back to the title");
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(GameScenes.Title);
         }
     }
 }

@@ -10,6 +10,7 @@ using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dialogue.Cutscenes;
 
@@ -116,7 +117,7 @@ public class CutsceneFallback : Behaviour
 {
     public override void Start()
     {
-        if (CutsceneCaller.cutsceneType == CutsceneType.Intro && Runtime.Current.Scenes.Exists("Ingame")) SceneManager.LoadScene("Ingame");
-        else SceneManager.LoadScene(0);
+        if (CutsceneCaller.cutsceneType == CutsceneType.Intro && Runtime.Current.Scenes.Exists(GameScenes.Ingame)) SceneManager.LoadScene(GameScenes.Ingame);
+        else SceneManager.LoadScene(GameScenes.Title);
     }
 }

@@ -65,7 +65,6 @@ public class Skin_Manager : Behaviour
     public bool isChangingSkin;
     public GameObject? listPanel;
     public RectTransform? container;
-    public Func<Transform, SkinListButton>? listCellTemplate;
     public GameObject? skinCodePanel, loadingPanel;
     public InputField? skinCodeInput;
     /// <summary>The promotional code, read from the online settings (<c>data/online.json</c>, "promoCode") when the
@@ -76,7 +75,19 @@ public class Skin_Manager : Behaviour
     /// <summary>The online skin service the code box uses; empty means the running skin downloader.</summary>
     public ISkinDownloads? downloads;
 
+    /// <summary>The grid list's view (only the cells in view exist).</summary>
+    public SkinGridView? gridView;
+
     private readonly SelectorCursor cursor;
+    // The stored skins, read on a worker and joining the catalogue as they arrive; and the names of skins written
+    // since the catalogue was built (the editor's, a download's), taken in at the next frame, once their price is
+    // stored too.
+    private StoredSkinReader? reader;
+    private readonly Dictionary<string, int> storedIndex = new();
+    private readonly Queue<string> storedSince = new();
+    private string wornName = DefaultName;
+    private bool wornStillToCome;
+    public const int ArrivalsPerFrame = 64;
 
     public Skin_Manager() => cursor = new SelectorCursor("Skin selector", PreviousSkin, NextSkin, UseSkin);
 
@@ -100,24 +111,99 @@ public class Skin_Manager : Behaviour
         UpdateButtonsInteractability();
     }
 
-    public override void OnEnable() => cursor.Subscribe();
+    public override void OnEnable()
+    {
+        cursor.Subscribe();
+        SkinExporter.Stored += OnSkinStored;
+    }
 
-    public override void OnDisable() => cursor.Unsubscribe();
+    public override void OnDisable()
+    {
+        cursor.Unsubscribe();
+        SkinExporter.Stored -= OnSkinStored;
+    }
+
+    public override void OnDestroy()
+    {
+        SkinExporter.Stored -= OnSkinStored;
+        reader?.Cancel();
+    }
 
     // --- catalogue -----------------------------------------------------------------------------------------------
 
+    /// <summary>The built-in skins now; the stored ones follow over the next frames as the reader hands them over
+    /// (<see cref="StoredSkinsRead"/> tells when all have come).</summary>
     public void PopulateSkinList()
     {
+        reader?.Cancel();
         allSkins = new List<Skin>(skins);
-        if (defaultEditorSkin is null) return;
-        foreach (var sprite in SkinExporter.ImportAllInternalSkins(defaultEditorSkin))
-            allSkins.Add(new Skin { sprite = sprite, name = sprite.Name, price = PlayerPrefs.GetInt(StoredKeys.DownloadedSkinPrice(sprite.Name), 0) });
+        storedIndex.Clear();
+        storedSince.Clear();
+        reader = defaultEditorSkin is null ? null : StoredSkinReader.Start(defaultEditorSkin);
     }
+
+    /// <summary>True once every skin stored on the device when the catalogue was built has joined it.</summary>
+    public bool StoredSkinsRead => reader is null;
+
+    private void TakeArrivedSkins(int most)
+    {
+        while (storedSince.Count > 0 && defaultEditorSkin is not null)
+        {
+            var read = SkinExporter.ReadStoredSkin(storedSince.Dequeue(), defaultEditorSkin);
+            read.LogProblem();
+            if (read.Sprite is not null) JoinStoredSkin(read.Sprite);
+        }
+        if (reader is null) return;
+        for (int n = 0; n < most && reader.TryTake(out var arrived); n++)
+        {
+            arrived.LogProblem();
+            if (arrived.Sprite is not null) JoinStoredSkin(arrived.Sprite);
+        }
+        if (reader.Finished) reader = null;
+    }
+
+    /// <summary>A stored skin joins the catalogue after the others, or takes the place of the stored skin of the same
+    /// name (a skin saved again in the editor).</summary>
+    private void JoinStoredSkin(Sprite sprite)
+    {
+        var skin = new Skin
+        {
+            sprite = sprite,
+            name = sprite.Name,
+            price = PlayerPrefs.GetInt(StoredKeys.DownloadedSkinPrice(sprite.Name), 0),
+            unlocked = PlayerPrefs.GetInt(StoredKeys.SkinUnlocked(sprite.Name), 0) == 1,
+        };
+        if (storedIndex.TryGetValue(skin.name, out int at)) allSkins[at] = skin;
+        else
+        {
+            at = allSkins.Count;
+            allSkins.Add(skin);
+            storedIndex[skin.name] = at;
+        }
+        if (wornStillToCome && skin.name == wornName)
+        {
+            // The worn skin was still being read at the first frame: the knight puts it on as it comes.
+            wornStillToCome = false;
+            if (!isChangingSkin)
+            {
+                currentSkinIndex = at;
+                if (playerSpriteRenderer is not null && playerSpriteRenderer) playerSpriteRenderer.Sprite = sprite;
+                ChangeSkin(at);
+            }
+        }
+        else if (at == currentSkinIndex) ChangeSkin(at);
+        if (listPanel is not null && listPanel.ActiveSelf) gridView?.SetCount(allSkins.Count);
+    }
+
+    private void OnSkinStored(string name) => storedSince.Enqueue(name);
 
     public void LoadSkinData()
     {
         if (PlayerPrefs.HasKey(lastSkinIndexKey) && PlayerPrefs.GetString(lastSkinIndexKey, OldFormatProbe) == OldFormatProbe)
         {
+            // The old format numbers every skin of the catalogue, stored ones included: it needs them all now.
+            reader?.WaitUntilRead();
+            TakeArrivedSkins(int.MaxValue);
             Log.Info("Player is using old skin save system, translating to new system...");
             currentSkinIndex = PlayerPrefs.GetInt(lastSkinIndexKey, 0);
             PlayerPrefs.DeleteKey(lastSkinIndexKey);
@@ -129,8 +215,12 @@ public class Skin_Manager : Behaviour
             }
             SaveSkinData();
         }
-        // A stored name that no longer matches a skin (its file removed) falls back to the default skin.
-        currentSkinIndex = Math.Max(0, GetSkinIndexByName(PlayerPrefs.GetString(lastSkinIndexKey, DefaultName)));
+        // A stored name that no longer matches a skin (its file removed) falls back to the default skin; so does one
+        // still being read, until it arrives.
+        wornName = PlayerPrefs.GetString(lastSkinIndexKey, DefaultName);
+        int worn = GetSkinIndexByName(wornName);
+        wornStillToCome = worn < 0 && reader is not null;
+        currentSkinIndex = Math.Max(0, worn);
         foreach (var skin in allSkins) skin.unlocked = PlayerPrefs.GetInt(StoredKeys.SkinUnlocked(skin.name), 0) == 1;
     }
 
@@ -144,7 +234,8 @@ public class Skin_Manager : Behaviour
     public int GetSkinIndexByName(string name)
     {
         if (name == DefaultName) return 0;
-        return allSkins.FindIndex(s => s.name == name);
+        for (int i = 0; i < allSkins.Count; i++) if (allSkins[i].name == name) return i;
+        return -1;
     }
 
     public int GetCurrentSkinIndex() => currentSkinIndex;
@@ -183,7 +274,11 @@ public class Skin_Manager : Behaviour
     private bool SelectorTakesInput => skinSelectorHUD is not null && skinSelectorHUD.ActiveSelf
         && !(skinCodeHUD is not null && skinCodeHUD.ActiveSelf) && !(listPanel is not null && listPanel.ActiveSelf);
 
-    public override void Update() => cursor.Tick(SelectorTakesInput, Time.DeltaTime, Player_Input.Instance?.moveInput.X ?? 0);
+    public override void Update()
+    {
+        if (reader is not null || storedSince.Count > 0) TakeArrivedSkins(ArrivalsPerFrame);
+        cursor.Tick(SelectorTakesInput, Time.DeltaTime, Player_Input.Instance?.moveInput.X ?? 0);
+    }
 
     public override void LateUpdate()
     {
@@ -288,25 +383,13 @@ public class Skin_Manager : Behaviour
     public void OpenSkinListPanel()
     {
         listPanel?.SetActive(true);
-        if (container is null) return;
-        for (int i = container.Transform.ChildCount - 1; i >= 0; i--)
+        if (container is not null)
         {
-            // Destroyed at the end of the frame: hidden now so the new cells are the only ones shown.
-            var old = container.Transform.GetChild(i).GameObject;
-            old.SetActive(false);
-            EngineObject.Destroy(old);
+            int rows = (allSkins.Count + ListColumns - 1) / ListColumns;
+            container.SizeDelta = new Microsoft.Xna.Framework.Vector2(container.SizeDelta.X, ListRowHeight * rows);
         }
-        SkinListButton? first = null;
-        for (int i = 0; i < allSkins.Count; i++)
-        {
-            if (listCellTemplate is null) break;
-            var cell = listCellTemplate(container.Transform);
-            cell.SetSkin(allSkins[i].sprite, allSkins[i].name, i);
-            first ??= cell;
-        }
-        int rows = (allSkins.Count + ListColumns - 1) / ListColumns;
-        container.SizeDelta = new Microsoft.Xna.Framework.Vector2(container.SizeDelta.X, ListRowHeight * rows);
-        if (first?.GetComponent<Button>() is { } button) EventSystem.Current?.SetSelectedGameObject(button.GameObject);
+        // The focus starts on the skin the selector shows, scrolled into view.
+        gridView?.Show(allSkins.Count, currentSkinIndex);
     }
 
     public void CloseSkinListPanel()
@@ -397,7 +480,10 @@ public class Skin_Manager : Behaviour
         var (title, message) = DownloadMessage(outcome.result, code);
         PopUpManager.ShowSimplePopUp(title, message, "Ok", outcome.result == SkinDownloadResult.Success ? "levelUp" : "Deny");
         if (outcome.result != SkinDownloadResult.Success) yield break;
-        Start();
+        // The new skin has joined the catalogue as it was stored; the selector goes back to the worn skin.
+        TakeArrivedSkins(0);
+        LoadSkinData();
+        ChangeSkin(currentSkinIndex);
         skinCodePanel?.SetActive(false);
     }
 
@@ -422,12 +508,19 @@ public class Skin_Manager : Behaviour
     public IEnumerator ChangeOrthographicSize(float targetSize) => SelectorZoom.Run(virtualCamera, targetSize, transitionDuration);
 }
 
-/// <summary>One cell of the skin list: the skin's picture and name; choosing it shows that skin in the selector.</summary>
-public class SkinListButton : Behaviour
+/// <summary>One cell of the skin list: the skin's picture and name; choosing it shows that skin in the selector. The
+/// keys and a pad move the grid's focus from it.</summary>
+public class SkinListButton : Behaviour, IMoveHandler
 {
     public Engine.UI.Image? skinImage;
     public UiText? skinName;
     public int skinIndex = -1;
+    public SkinGridView? grid;
+
+    public void OnMove(AxisEventData e)
+    {
+        if (grid is not null && grid.MoveFocus(e.MoveDirection)) e.Use();
+    }
 
     public void SetSkin(Sprite? sprite, string name, int index)
     {

@@ -254,7 +254,13 @@ public class ChunkManager : Behaviour
                 if (id >= 0 && id < kindOfGid.Length && kindOfGid[id] != TileKind.None) grid.Add(x, y, kindOfGid[id], HazardZone.DefaultDamage);
             }
         foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Stair))) Region(parent, "Stair", r).Tag = GameTags.Stair;
-        foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard))) Region(parent, "Hazard", r).AddComponent<HazardZone>();
+        foreach (var r in grid.Merge((x, y) => grid.Has(x, y, TileKind.Hazard)))
+        {
+            // Tagged like the other levels' spikes: the knight's contact rule goes by the tag.
+            var spikes = Region(parent, "Hazard", r);
+            spikes.Tag = GameTags.Hazard;
+            spikes.AddComponent<HazardZone>();
+        }
     }
 
     // The grid here counts world cells up from the bottom: a rectangle's X, Y is its bottom-left cell.

@@ -22,8 +22,8 @@ public sealed class PickupTemplates : ITemplateSource
 
     public const string PickupSheet = "pickups/pickups";
     private const string PropSheet = EnemyTemplates.PropSheet;
-    public const int PickupLayer = 11;
-    public const string PickupLayerName = "Pickup";
+    public const int PickupLayer = 11, PickupAreaLayer = 12;
+    public const string PickupLayerName = "Pickup", PickupAreaLayerName = "PickupArea";
 
     public void Register(TemplateRegistry t)
     {
@@ -53,6 +53,11 @@ public sealed class PickupTemplates : ITemplateSource
         Physics2D.IgnoreLayerCollision(PickupLayer, GameLayers.PlayerLayer);
         Physics2D.IgnoreLayerCollision(PickupLayer, GameLayers.EnemyLayer);
         Physics2D.IgnoreLayerCollision(PickupLayer, PickupLayer);
+        // The areas that take a pickup meet the player only: hundreds of orbs left lying about after a long wave
+        // run then keep no contacts with the floor, each other or the crowd, and their bodies sleep undisturbed.
+        if (LayerMask.LayerToName(PickupAreaLayer).Length == 0) LayerMask.SetLayerName(PickupAreaLayer, PickupAreaLayerName);
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+            Physics2D.IgnoreLayerCollision(PickupAreaLayer, layer, layer != GameLayers.PlayerLayer);
     }
 
     /// <summary>The shared shape of a pickup: a small body that lands and pops, with the trigger and rule on a child.</summary>
@@ -75,8 +80,7 @@ public sealed class PickupTemplates : ITemplateSource
         var pop = go.AddComponent<Trow_Script>();
         pop.trowForce = 4f;
         pop.makeSound = true;
-        // The trigger stays on the default layer: the pickup layer ignores the player, triggers included.
-        var trigger = new GameObject("Pickup", go.Transform) { Tag = tag };
+        var trigger = new GameObject("Pickup", go.Transform) { Tag = tag, Layer = PickupAreaLayer };
         var area = trigger.AddComponent<CircleCollider2D>();
         area.Radius = radius + 0.2f;
         area.Offset = new Vector2(0, radius);

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using GloamKnights.Foundation.Content;
 using GloamKnights.Player;
-using GloamKnights.Scenes;
 using Microsoft.Xna.Framework;
 using GloamKnights.Foundation;
 
@@ -11,11 +10,16 @@ namespace GloamKnights.World;
 /// <summary>
 /// The camera anchor (tagged "Follower"). It follows the player's x only; its height is taken from the player each
 /// time a room is entered (<see cref="CentrarJugador"/>), so jumps do not bob the view. A boss arena pins it with
-/// <see cref="LookAtOtherObject"/>. The camera itself looks at <see cref="ViewCentre"/>: the anchor raised by
-/// <see cref="offset"/> and kept inside the room the anchor is in, so the dark outside of the map never shows.
+/// <see cref="LookAtOtherObject"/>; a pinned view still moves enough to keep the player <see cref="KeepInViewMargin"/>
+/// inside its edges, since an arena may be wider than the screen. The camera itself looks at <see cref="ViewCentre"/>:
+/// the anchor raised by <see cref="offset"/> and kept inside the room the anchor is in, so the dark outside of the map
+/// never shows.
 /// </summary>
 public class FollowCameraObject_Script : Behaviour
 {
+    /// <summary>World units a pinned view keeps between the player and its left or right edge (more than the camera's
+    /// easing lags behind a running player).</summary>
+    public const float KeepInViewMargin = 3.5f;
 
     public Player_Controller? player;
     /// <summary>Pinned by a boss arena: the anchor stops following the player.</summary>
@@ -68,8 +72,15 @@ public class FollowCameraObject_Script : Behaviour
         get
         {
             var goal = Anchor + offset;
+            if (view is null || !view) return goal;
+            var half = view.ViewBounds.Size * 0.5f;
+            if (isLookingOtherObject && player is not null && player)
+            {
+                float reach = MathF.Max(0f, half.X - KeepInViewMargin), px = player.Transform.Position.X;
+                goal.X = Math.Clamp(goal.X, px - reach, px + reach);
+            }
             var room = RoomOf(Anchor);
-            if (room is not null && view is not null && view) goal = CameraFollower.Clamp(goal, room.Bounds, view.ViewBounds.Size * 0.5f);
+            if (room is not null) goal = CameraFollower.Clamp(goal, room.Bounds, half);
             return goal;
         }
     }

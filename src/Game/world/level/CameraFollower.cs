@@ -1,16 +1,14 @@
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
-using GloamKnights.Foundation;
 
-namespace GloamKnights.Scenes;
+namespace GloamKnights.World;
 
 /// <summary>
 /// Keeps the camera's view inside a room, so the dark outside of the map never shows: a room smaller than the view
-/// is centred on that axis. The camera anchor (<see cref="World.FollowCameraObject_Script"/>) uses it.
+/// is centred on that axis. The camera anchor (<see cref="FollowCameraObject_Script"/>) uses it.
 /// </summary>
 public static class CameraFollower
 {
-
     /// <summary>Keeps a view of half size <paramref name="half"/> centred at <paramref name="centre"/> inside
     /// <paramref name="bounds"/>, centring it on each axis where the room is smaller than the view.</summary>
     public static Vector2 Clamp(Vector2 centre, RectangleF bounds, Vector2 half)

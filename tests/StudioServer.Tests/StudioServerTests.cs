@@ -1,15 +1,14 @@
 using System.Net;
-using StudioServer;
 
-namespace Game.Tests.Online;
+namespace StudioServer.Tests;
 
 /// <summary>The studio server seen from a plain HTTP client: what it serves, what it refuses, how each fault looks.</summary>
-public sealed class StudioServerTests : IClassFixture<StudioFixture>
+public sealed class StudioServerTests : IClassFixture<StudioHost>
 {
-    private readonly StudioFixture studio;
+    private readonly StudioHost studio;
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(5) };
 
-    public StudioServerTests(StudioFixture studio)
+    public StudioServerTests(StudioHost studio)
     {
         this.studio = studio;
         studio.App.Faults.Clear();
@@ -59,7 +58,8 @@ public sealed class StudioServerTests : IClassFixture<StudioFixture>
         using var content = new StringContent($"{{\"playerID\":\"{id}\"}}", System.Text.Encoding.UTF8, "application/json");
         using var posted = await Client.PostAsync(studio.Url + "/Interact/Welcome", content);
         Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
-        var stats = System.Text.Json.JsonDocument.Parse(await Client.GetStringAsync(studio.Url + "/Interact/stats?event=Welcome&latest=1")).RootElement;
+        using var asked = await Client.SendAsync(studio.Stats("?event=Welcome&latest=1"));
+        var stats = System.Text.Json.JsonDocument.Parse(await asked.Content.ReadAsStringAsync()).RootElement;
         Assert.True(stats.GetProperty("events").GetProperty("Welcome").GetInt64() >= 1);
         Assert.Contains(id, stats.GetProperty("latest")[0].GetProperty("body").GetString());
     }
