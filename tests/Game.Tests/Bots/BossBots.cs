@@ -63,6 +63,8 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
     private const float KnightHalf = 0.25f, WalkSpeed = 5f, ThrowDistance = 6f;
     private int side = -1;
     private int jumpFrames;
+    /// <summary>What it is doing this frame (for the figures in the log).</summary>
+    public string Mode { get; private set; } = "";
     private float leftWall = float.MinValue, rightWall = float.MaxValue;
 
     public override void Think(BotGame game)
@@ -85,7 +87,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             game.Keys.Move(0);
             bool setsOff = fight.Until("Charge") is float g && g < 0.08f && gap < 3f;
             if (setsOff || (fight.Charging && toward && gap < 2.2f)) game.Keys.Roll();
-            return;
+            Mode = "charge"; return;
         }
 
         // A slam or a blast on its way: be clear of it when it goes off, or in the air.
@@ -98,7 +100,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             game.Keys.Aim(boss + new Vector2(0, 1));
             float needed = (clear - d) / WalkSpeed;
             if (slam is float t && t < 0.22f && needed > t) Jump(game);
-            return;
+            Mode = "slam"; return;
         }
 
         // Missiles: where one that comes at the knight will be when it arrives decides: low, jump it (just before);
@@ -121,15 +123,16 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
             {
                 game.Keys.Move(rel.X > 0 ? -1 : 1);
-                return;
+                Mode = "fall"; return;
             }
         }
-        if (incoming || !game.Knight.isGrounded)
+        bool flying = !game.Knight.isGrounded && MathF.Abs(game.Knight.Body?.Velocity.Y ?? 0f) > 0.2f;
+        if (incoming || flying)
         {
             // Into nothing while something flies at it: stand (or keep still in the air).
             game.Keys.Move(0);
             game.Keys.Aim(boss + new Vector2(0, 1));
-            return;
+            Mode = "missile"; return;
         }
 
         // A throw coming: from close by it cannot be dodged, so keep off until the last one has flown.
@@ -138,7 +141,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         {
             game.Keys.Move(RoomToRetreat(boss.X, ThrowDistance));
             game.Keys.Aim(boss + new Vector2(0, 1));
-            return;
+            Mode = "throw"; return;
         }
 
         // A bomb whose fuse is burning down, or that the boss is about to run into: away from it until it has gone off.
@@ -150,16 +153,16 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             {
                 game.Keys.Move(bx > 0 ? -1 : 1);
                 game.Keys.Aim(boss + new Vector2(0, 1));
-                return;
+                Mode = "bomb"; return;
             }
         }
 
         // Up on a plank with nothing to dodge: off its end, back to the floor.
-        if (knight.Y > boss.Y + 1.5f && game.Knight.isGrounded)
+        if (knight.Y > boss.Y + 1.5f && !flying)
         {
             game.Keys.Move(side);
             game.Keys.Aim(knight + new Vector2(side * 3, 0.5f));
-            return;
+            Mode = "plank"; return;
         }
 
         // A minion close by is cut down first.
@@ -169,9 +172,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             float mx = minion.Transform.Position.X;
             WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.8f, 0.2f);
             StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f));
-            return;
+            Mode = "minion"; return;
         }
 
+        Mode = "strike";
         // Otherwise: at the boss's side, striking. The side with room to fall back to.
         if (MathF.Abs(boss.X - (side < 0 ? leftWall : rightWall)) < clear + 0.5f) side = -side;
         float spot = boss.X + side * (hw + KnightHalf + 0.35f);
