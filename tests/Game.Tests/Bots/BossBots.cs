@@ -157,11 +157,13 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             }
         }
 
-        // Up on a plank with nothing to dodge: off its end, back to the floor.
+        // Up on a plank with nothing to dodge: off its end away from the boss, back to the floor (never onto him).
         if (knight.Y > boss.Y + 1.5f && !flying)
         {
-            game.Keys.Move(side);
-            game.Keys.Aim(knight + new Vector2(side * 3, 0.5f));
+            int off = knight.X < boss.X ? -1 : 1;
+            if (off < 0 ? knight.X - leftWall < 1f : rightWall - knight.X < 1f) off = -off;
+            game.Keys.Move(off);
+            game.Keys.Aim(knight + new Vector2(off * 3, 0.5f));
             Mode = "plank"; return;
         }
 
