@@ -17,7 +17,9 @@ namespace GloamKnights.Bosses;
 /// </summary>
 public class BossBar_Manager : Behaviour
 {
-    public const float HiddenY = 200f, ShownY = -80f;
+    /// <summary>Shown below the experience row and the orb counter, far enough that its jolt (a swell and a turn)
+    /// never reaches them.</summary>
+    public const float HiddenY = 200f, ShownY = -184f;
     public const float SlideInSeconds = 7f / 12f, NamePopSeconds = 1f / 3f;
     public const float HideDelaySeconds = 2f / 3f, SlideOutSeconds = 2f / 3f;
     public const float JoltScale = 1.1f, JoltUpSeconds = 1f / 12f, JoltDownSeconds = 0.25f;

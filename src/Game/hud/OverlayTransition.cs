@@ -24,8 +24,19 @@ public class OverlayTransition : Behaviour
     public bool hidesRoomFromEnemies;
 
     private Coroutine? waiting;
+    private bool parked;
 
     private RectTransform? Rect => GetComponent<RectTransform>();
+
+    /// <summary>Out of sight above the screen: at least a whole canvas height up, so a taller canvas (a squarer
+    /// window) never shows the parked cover's lower edge across the top of the HUD.</summary>
+    private float ParkedY(RectTransform rt) => MathF.Max(outPositionY, (rt.Canvas?.CanvasSize.Y ?? 0f) + 40f);
+
+    // The window may change shape while the cover is parked: it stays out of sight.
+    public override void LateUpdate()
+    {
+        if (parked && Rect is { } rt) SetY(rt, ParkedY(rt));
+    }
 
     public override void OnEnable() => FadeIn();
 
@@ -37,7 +48,7 @@ public class OverlayTransition : Behaviour
         var rt = Rect;
         if (rt is null) return;
         Stop();
-        SetY(rt, outPositionY);
+        SetY(rt, ParkedY(rt));
         Slide(rt, inPositionY);
     }
 
@@ -61,7 +72,9 @@ public class OverlayTransition : Behaviour
         waiting = null;
         // The room shows from here on: the game's enemies may act.
         OpeningCover.Report(this, false);
-        Slide(rt, outPositionY);
+        Slide(rt, ParkedY(rt));
+        yield return new WaitForSecondsRealtime(duration);
+        parked = true;
     }
 
     private void Slide(RectTransform rt, float y)
@@ -69,6 +82,7 @@ public class OverlayTransition : Behaviour
 
     private void Stop()
     {
+        parked = false;
         if (waiting is not null) StopCoroutine(waiting);
         waiting = null;
         if (Rect is { } rt) Tween.Cancel(rt);

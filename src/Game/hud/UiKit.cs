@@ -47,6 +47,8 @@ public static class UiKit
         canvas.MatchWidthOrHeight = 1f;
         canvas.PixelArtUnits = Px;
         canvas.SortOrder = sortOrder;
+        // Squarer windows than 16:9 scale by the width instead, so a 1280-unit-wide panel stays on screen.
+        canvas.GameObject.AddComponent<GloamKnights.FrontEnd.CanvasScaleAdjuster>().scaler = canvas;
         return canvas;
     }
 

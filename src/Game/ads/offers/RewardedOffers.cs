@@ -90,8 +90,8 @@ public static class CoinOffer
         });
         window.GameObject.SetActive(false);
 
-        // The button under the wallet.
-        var button = UiKit.Button("CoinOfferButton", hudCanvas, new Vector2(1, 1), new Vector2(-76, -140), new Vector2(120, 52), "button_ad", ButtonCaption, out var label);
+        // The button under the wallet, far enough below it that the wallet's pop (a quarter bigger) never reaches it.
+        var button = UiKit.Button("CoinOfferButton", hudCanvas, new Vector2(1, 1), new Vector2(-76, -168), new Vector2(120, 52), "button_ad", ButtonCaption, out var label);
         UiKit.Size(label, TextSize.Small);
         label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(14, UiKit.Px / 2);
         var mark = UiKit.Picture(UiKit.Element("AdMark", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), UiKit.ArtSize("ad_icon")), "ad_icon");

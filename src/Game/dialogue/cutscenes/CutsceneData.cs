@@ -1,4 +1,4 @@
-using GloamKnights.Boot;
+using GloamKnights.Foundation;
 using GloamKnights.Foundation.Content;
 
 namespace GloamKnights.Dialogue.Cutscenes;
@@ -45,7 +45,7 @@ public sealed class CutsceneRecord : IValidatable
     public string Music = MusicLibrary.CutsceneTheme;
     /// <summary>Seconds of every fade of pictures and captions.</summary>
     public float FadeDuration = 1f;
-    /// <summary>The scene loaded at the end: a scene name, or a build index ("0" is the title screen).</summary>
+    /// <summary>The scene loaded at the end: a game scene's name, or its build number ("0" is the title screen).</summary>
     public required string NextScene;
 
     public void Validate(DataCheck check)
@@ -54,7 +54,7 @@ public sealed class CutsceneRecord : IValidatable
         check.Music("music", Music);
         check.RequireRange(FadeDuration, 0f, MaxFadeDuration, "fadeDuration");
         if (check.RequireText(NextScene, "nextScene"))
-            check.Require(SceneCatalog.Resolve(NextScene) is not null, "nextScene", $"'{NextScene}' is not a scene of the game");
+            check.Require(GameScenes.Resolve(NextScene) is not null, "nextScene", $"'{NextScene}' is not a scene of the game");
     }
 }
 

@@ -40,12 +40,7 @@ public sealed class HeartsHud : ITemplateSource
         var canvas = hud;
         if (canvas is null || !canvas)
         {
-            canvas = new GameObject("HUD Canvas").AddComponent<Canvas>();
-            canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            canvas.ReferenceResolution = UiKit.ReferenceResolution;
-            canvas.MatchWidthOrHeight = 1f;
-            canvas.PixelArtUnits = UiKit.Px;
-            canvas.SortOrder = CanvasOrder;
+            canvas = UiKit.Canvas("HUD Canvas", CanvasOrder);
         }
 
         var row = new GameObject("Hearts", canvas.Transform);

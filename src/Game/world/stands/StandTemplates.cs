@@ -149,6 +149,7 @@ public sealed class StandTemplates : ITemplateSource
             Image Background, Image Image, Image Shadow, Image CostIcon);
 
         private static readonly Vector2 Top = new(0.5f, 1f);
+        public const float PanelTop = 208f;
 
         private static Transform CanvasRoot()
         {
@@ -159,7 +160,8 @@ public sealed class StandTemplates : ITemplateSource
 
         public static GameObject Build(string owner, bool shop, out Made parts)
         {
-            var rt = UiKit.Element("Panel " + owner, CanvasRoot(), Top, Top, new Vector2(0, -24), new Vector2(700, 250));
+            // Under the HUD's top rows (hearts and experience, the wallet and its button), never over them.
+            var rt = UiKit.Element("Panel " + owner, CanvasRoot(), Top, Top, new Vector2(0, -PanelTop), new Vector2(700, 250));
             UiKit.Picture(rt, "panel", sliced: true).RaycastTarget = false;
             var plate = UiKit.Element("Plate", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 6), new Vector2(112, 112));
             var background = UiKit.Picture(plate, "panel_dark", sliced: true);
