@@ -63,6 +63,7 @@ public class CommandLineTests
                 (new[] { "--headless", "--frames", "5", "--data-dir", "  " }, "--data-dir needs a file or folder name"),
                 (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--record", "" }, "--record needs a file or folder name"),
                 (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--input-script", folder }, $"--input-script needs a file, and {folder} is a folder"),
+                (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--record", folder }, $"--record needs a file, and {folder} is a folder"),
             })
             {
                 var run = GameRunner.Run(args, TimeSpan.FromSeconds(60));

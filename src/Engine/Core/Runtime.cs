@@ -128,6 +128,7 @@ public sealed class Runtime
     {
         current = this;
         InFrame = true;
+        Scenes.SettleWhenDue();
         Clock.BeginFrame(realDelta);
         FrameStarted?.Invoke();
 

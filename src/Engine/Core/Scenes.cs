@@ -242,13 +242,25 @@ public sealed class SceneSystem
         runtime.RaiseSceneActivated(ActiveScene);
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Error($"A scene-loaded handler failed: {e}"); }
-        if (SettleMemoryAfterLoad) runtime.SettleMemory();
+        if (SettleMemoryAfterLoad) settleInFrames = 2;
     }
 
-    /// <summary>Collect once a scene has been built (games set it; tests leave it off to stay quick). The frame that
-    /// loads a scene already hitches; a collection there promotes what the build made, so the small collections of
-    /// play later find only garbage and stay short.</summary>
+    /// <summary>Collect once a scene has been built (games set it; tests leave it off to stay quick): a collection
+    /// then promotes what the build made, so the small collections of play later find only garbage and stay short. It
+    /// runs at the start of the scene's second frame, once the first (the loading cover or the fade) is on screen,
+    /// so the new scene shows as soon as it can and the pause hides behind the cover.</summary>
     public bool SettleMemoryAfterLoad { get; set; }
+
+    private int settleInFrames;
+
+    /// <summary>True while a loaded scene still waits for its collection.</summary>
+    public bool SettleDue => settleInFrames > 0;
+
+    internal void SettleWhenDue()
+    {
+        if (settleInFrames == 0 || --settleInFrames > 0) return;
+        runtime.SettleMemory();
+    }
 }
 
 /// <summary>Static shortcuts for scene loading.</summary>

@@ -44,6 +44,8 @@ public sealed class BootOptions
     public bool Fast { get; private set; }
     /// <summary>Check the whole content folder, list its problems and quit (the build runs this).</summary>
     public bool CheckContent { get; private set; }
+    /// <summary>Render every music track into this folder and quit (the build does it into its output).</summary>
+    public string? RenderMusicInto { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -69,6 +71,7 @@ public sealed class BootOptions
         "  --analytics-url URL      another analytics backend; --geolocation-url, --probe-url likewise\n" +
         "  --check-content          check every file a run reads (data, levels and tilesets, pictures, animations, sounds,\n" +
         "                           music, fonts), list the problems and quit (1 if any)\n" +
+        "  --render-music DIR       render every music track into DIR and quit (the build ships them; 1 on a problem)\n" +
         "  --version                show the game's version and commit, and quit\n" +
         "  --help                   show this text";
 
@@ -120,6 +123,7 @@ public sealed class BootOptions
                 case "--geolocation-url": o.GeolocationUrl = WebAddress(name, Value()); break;
                 case "--probe-url": o.ProbeUrl = WebAddress(name, Value()); break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--render-music": o.RenderMusicInto = FilePath(name, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default: throw new BootOptionsException($"Unknown option '{arg}'");
@@ -128,8 +132,9 @@ public sealed class BootOptions
         if (o.Headless && o.Frames is null) throw new BootOptionsException("--headless needs --frames N (a run without a window has no way to be closed)");
         if (o.InputScript is not null && o.RecordPath is not null && Path.GetFullPath(o.InputScript) == Path.GetFullPath(o.RecordPath))
             throw new BootOptionsException("--input-script and --record name the same file");
-        if (o.InputScript is { } script && Directory.Exists(script))
-            throw new BootOptionsException($"--input-script needs a file, and {script} is a folder");
+        foreach (var (option, path) in new[] { ("--input-script", o.InputScript), ("--record", o.RecordPath), ("--record-audio", o.RecordAudioPath) })
+            if (path is not null && Directory.Exists(path))
+                throw new BootOptionsException($"{option} needs a file, and {path} is a folder");
         return o;
     }
 

@@ -43,6 +43,7 @@ public static class GameBoot
             return 0;
         }
         if (options.CheckContent) return CheckContent();
+        if (options.RenderMusicInto is { } musicFolder) return RenderMusic(musicFolder);
         string? scene = SceneCatalog.Resolve(options.Scene);
         if (scene is null)
         {
@@ -165,6 +166,15 @@ public static class GameBoot
         ContentFolders.Use(runtime);
         ContentCheck.Run(runtime, ContentProblems.Shared);
         return ContentProblems.Shared.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every music track rendered into <paramref name="folder"/>: 0 when all were, 1 otherwise.</summary>
+    private static int RenderMusic(string folder)
+    {
+        var runtime = new HeadlessHost().Runtime;
+        ContentStartup.Prepare(runtime);
+        MusicLibrary.ShippedFolder = null;
+        return MusicLibrary.RenderAll(folder) == 0 ? 0 : 1;
     }
 
     /// <summary>Renders (or reads back from the cache) the first scene's own track and the silence it fades to, then

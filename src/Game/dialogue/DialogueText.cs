@@ -1,6 +1,6 @@
 using System.Text;
-using GloamKnights.FrontEnd;
 using GloamKnights.Player;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Dialogue;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Input;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Player;
 
@@ -13,7 +14,7 @@ public sealed class PlayerControllerConfig
 {
     public const string ContentFile = "input/player_controls.json";
 
-    public const string KeyboardMouseScheme = "Keyboard&Mouse", GamepadScheme = "Gamepad", TouchScheme = "Touch",
+    public const string KeyboardMouseScheme = ControlBindings.KeyboardGroup, GamepadScheme = ControlBindings.GamepadGroup, TouchScheme = "Touch",
         JoystickScheme = "Joystick", XRScheme = "XR";
 
     /// <summary>The loaded configuration.</summary>
@@ -25,7 +26,7 @@ public sealed class PlayerControllerConfig
     {
         this.asset = asset;
         // The player's own keys and buttons lie over the defaults wherever the controls load.
-        FrontEnd.ControlBindings.Apply(asset);
+        ControlBindings.Apply(asset);
         Player = new PlayerActions(FindMap("Player"));
         UI = new UIActions(FindMap("UI"));
     }

@@ -21,8 +21,19 @@ public class Player_Input : Behaviour
     });
     public static Player_Input? Instance => Singleton.Live(instance);
 
-    /// <summary>The shared configuration; menus and the dialogue box add their own handlers to its actions.</summary>
-    public static PlayerControllerConfig? ControllerConfig;
+    private static PlayerControllerConfig? controllerConfig;
+
+    /// <summary>The shared configuration; menus and the dialogue box add their own handlers to its actions. The
+    /// stored bindings are laid over it whenever the player changes them.</summary>
+    public static PlayerControllerConfig? ControllerConfig
+    {
+        get => controllerConfig;
+        set
+        {
+            controllerConfig = value;
+            ControlBindings.LiveControls = value?.asset;
+        }
+    }
 
     /// <summary>Stick pushed up this far jumps (phones).</summary>
     public const float StickJumpThreshold = 0.5f;

@@ -25,8 +25,10 @@ public static class GZipUtility
             throw new InvalidDataException("The data is not a gzip stream");
         using var input = new MemoryStream(data, writable: false);
         using var gzip = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        var buffer = new byte[16 * 1024];
+        // A skin inflates to a few kilobytes: start the output there, and borrow the copy buffer (the skin reader
+        // decompresses thousands of files in a row).
+        using var output = new MemoryStream(Math.Min(maxBytes, 8 * 1024));
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
         int read;
         try
         {
@@ -40,6 +42,10 @@ public static class GZipUtility
         catch (EndOfStreamException e)
         {
             throw new InvalidDataException("The gzip stream is truncated", e);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
         return output.ToArray();
     }

@@ -237,4 +237,24 @@ public class SceneTests
         second.Dispose();
         Assert.False((bool)Manager.Instance);
     }
+
+    /// <summary>The collection after a load waits until the scene's first frame has been drawn, so the new scene is
+    /// on screen first and the pause falls behind it; every later load does the same.</summary>
+    [Fact]
+    public void The_collection_after_a_load_runs_at_the_start_of_the_scenes_second_frame()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.SettleMemoryAfterLoad = true;
+        int full = GC.CollectionCount(GC.MaxGeneration);
+        host.LoadScene("first", _ => new GameObject("thing"));
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+        Assert.True(host.Runtime.Scenes.SettleDue);
+        host.Step();
+        Assert.True(host.Runtime.Scenes.SettleDue, "collected before the first frame was drawn");
+        host.Step();
+        Assert.False(host.Runtime.Scenes.SettleDue);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > full, "no collection after the scene's first frame");
+        host.Step(3);
+        Assert.False(host.Runtime.Scenes.SettleDue);
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine;
 using GloamKnights.Foundation.Content;
 
@@ -135,5 +136,63 @@ public class MusicLibraryTests
             ContentRoot.SetOverride(null);
             root.Delete(true);
         }
+    }
+
+    /// <summary>The build renders every track beside the game; a start then reads them from there and renders
+    /// nothing (the shipped file is read even with a cache), while a track edited since misses the shipped file and is
+    /// rendered and kept in the cache as before.</summary>
+    [Fact]
+    public void A_track_rendered_by_the_build_is_read_from_beside_the_game_and_one_edited_since_is_rendered_into_the_cache()
+    {
+        var root = Directory.CreateTempSubdirectory("gk-musicship-");
+        string content = Path.Combine(root.FullName, "content"), shipped = Path.Combine(root.FullName, "shipped"), cache = Path.Combine(root.FullName, "cache");
+        Directory.CreateDirectory(Path.Combine(content, "music"));
+        File.WriteAllText(Path.Combine(content, "music", "tune.json"), Tune);
+        var before = MusicLibrary.ShippedFolder;
+        try
+        {
+            ContentRoot.SetOverride(content);
+            Assert.Equal(0, MusicLibrary.RenderAll(shipped));
+            var built = Assert.Single(Directory.GetFiles(shipped));
+            // Made recognisable: the shipped file of the same name is a short silence, not the tune.
+            WavFile.Write(built, AudioClip.Silence("tune", 0.25f));
+            MusicLibrary.ShippedFolder = shipped;
+            MusicLibrary.RenderCacheFolder = cache;
+
+            string run1 = Path.Combine(root.FullName, "run1");
+            CopyTree(content, run1);
+            ContentRoot.SetOverride(run1);
+            var clip = MusicLibrary.Get("tune")!;
+            Assert.InRange(clip.Samples, 22050 / 4 - 1, 22050 / 4 + 1);
+            Assert.False(Directory.Exists(Path.Combine(cache, "music")), "a shipped track was rendered into the cache");
+
+            string run2 = Path.Combine(root.FullName, "run2");
+            CopyTree(content, run2);
+            File.WriteAllText(Path.Combine(run2, "music", "tune.json"), Tune.Replace("C5", "D5"));
+            ContentRoot.SetOverride(run2);
+            var edited = MusicLibrary.Get("tune")!;
+            Assert.NotEqual(clip.Samples, edited.Samples);
+            Assert.Single(Directory.GetFiles(Path.Combine(cache, "music")));
+
+            // Rendering again replaces what no longer matches a track and leaves the rest.
+            ContentRoot.SetOverride(run2);
+            Assert.Equal(0, MusicLibrary.RenderAll(shipped));
+            var now = Assert.Single(Directory.GetFiles(shipped));
+            Assert.NotEqual(built, now);
+        }
+        finally
+        {
+            MusicLibrary.ShippedFolder = before;
+            MusicLibrary.RenderCacheFolder = null;
+            ContentRoot.SetOverride(null);
+            root.Delete(true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }

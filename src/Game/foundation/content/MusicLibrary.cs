@@ -31,6 +31,12 @@ public static class MusicLibrary
     /// so an edited track or a new build renders again; a damaged one is thrown away and rendered again.</summary>
     public static string? RenderCacheFolder { get; set; }
 
+    /// <summary>The tracks rendered when the game was built, shipped beside it (named like the kept renderings, so a
+    /// track edited since, or another synthesiser, is not taken from there). Read only; null looks for none.</summary>
+    public static string? ShippedFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, ShippedFolderName);
+
+    public const string ShippedFolderName = "music-rendered";
+
     /// <summary>The name of a world's theme ("world2Theme" for world 2); a world without a track of its own plays
     /// the first world's.</summary>
     public static string WorldTheme(int world)
@@ -96,31 +102,68 @@ public static class MusicLibrary
             Log.Warning($"There is no music track '{name}' in {Folder}/");
             return null;
         }
-        if (RenderCacheFolder is not { } cache || !path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return ClipFiles.Load(path);
-        string? kept = KeptPath(cache, name, path);
-        if (kept is not null && File.Exists(kept))
-        {
-            try { return WavFile.Read(kept); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or InvalidDataException)
-            {
-                Log.Warning($"The kept rendering of '{name}' ({kept}) is damaged ({e.Message}); rendering it again");
-                try { File.Delete(kept); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            }
-        }
+        if (!path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return ClipFiles.Load(path);
+        string? keptName = KeptName(name, path);
+        if (keptName is not null && ShippedFolder is { } shipped && ReadKept(Path.Combine(shipped, keptName), name, delete: false) is { } built)
+            return built;
+        if (RenderCacheFolder is not { } cache) return ClipFiles.Load(path);
+        string? kept = keptName is null ? null : Path.Combine(cache, "music", keptName);
+        if (kept is not null && ReadKept(kept, name, delete: true) is { } again) return again;
         var clip = ClipFiles.Load(path);
         if (clip is not null && kept is not null) Keep(clip, kept, name);
         return clip;
     }
 
+    // A damaged rendering is logged and, in the cache, thrown away; the track is then rendered again.
+    private static AudioClip? ReadKept(string file, string name, bool delete)
+    {
+        if (!File.Exists(file)) return null;
+        try { return WavFile.Read(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or InvalidDataException)
+        {
+            Log.Warning($"The kept rendering of '{name}' ({file}) is damaged ({e.Message}); rendering it again");
+            if (delete)
+                try { File.Delete(file); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return null;
+        }
+    }
+
+    /// <summary>Renders every note track into <paramref name="folder"/> under its kept name and removes renderings
+    /// there of no current track (the build does this into its output). Returns the problems met (logged).</summary>
+    public static int RenderAll(string folder)
+    {
+        int problems = 0;
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        Directory.CreateDirectory(folder);
+        foreach (var name in Names())
+        {
+            var path = FileOf(name);
+            if (path is null || !path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            var keptName = KeptName(name, path);
+            if (keptName is null) { problems++; continue; }
+            keep.Add(keptName);
+            string target = Path.Combine(folder, keptName);
+            if (File.Exists(target)) continue;
+            var clip = ClipFiles.Load(path);
+            if (clip is null) { problems++; continue; }
+            Keep(clip, target, name);
+            if (!File.Exists(target)) problems++;
+        }
+        foreach (var old in Directory.EnumerateFiles(folder, "*.wav"))
+            if (!keep.Contains(Path.GetFileName(old)))
+                try { File.Delete(old); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return problems;
+    }
+
     // The synthesiser's build: a new engine may render the same notes differently.
     private static readonly string SynthesiserBuild = typeof(AudioLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..8];
 
-    private static string? KeptPath(string cache, string name, string trackFile)
+    private static string? KeptName(string name, string trackFile)
     {
         try
         {
             var hash = ContentHash(File.ReadAllBytes(trackFile)).ToString("x16");
-            return Path.Combine(cache, "music", $"{name}-{hash}-{SynthesiserBuild}.wav");
+            return $"{name}-{hash}-{SynthesiserBuild}.wav";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

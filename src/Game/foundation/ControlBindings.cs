@@ -3,10 +3,7 @@ using System.Text.Json;
 using Engine;
 using Engine.Input;
 using Engine.Storage;
-using GloamKnights.Foundation;
-using GloamKnights.Player;
-
-namespace GloamKnights.FrontEnd;
+namespace GloamKnights.Foundation;
 
 /// <summary>
 /// The player's own keys and buttons for the actions of the "Player" map, kept in the stored settings and laid over
@@ -16,7 +13,8 @@ namespace GloamKnights.FrontEnd;
 /// </summary>
 public static class ControlBindings
 {
-    public const string KeyboardGroup = PlayerControllerConfig.KeyboardMouseScheme, GamepadGroup = PlayerControllerConfig.GamepadScheme;
+    /// <summary>The control schemes (binding groups) of the keyboard with the mouse, and of pads.</summary>
+    public const string KeyboardGroup = "Keyboard&Mouse", GamepadGroup = "Gamepad";
     public const string MapName = "Player";
     public const string Unbound = "—";
 
@@ -32,6 +30,10 @@ public static class ControlBindings
         new("Jump", "", "SALTAR"), new("Hit", "", "ATACAR"), new("Shield", "", "ESCUDO"), new("Roll", "", "RODAR"),
         new("Interact", "", "INTERACTUAR"), new("Interact_Two", "", "DESMONTAR"), new("Pause", "", "PAUSA"),
     };
+
+    /// <summary>The controls the running game listens to (the player's input sets them), or null; changes are
+    /// applied to them as well as to the controls being edited.</summary>
+    public static InputActionAsset? LiveControls { get; set; }
 
     // The paths each loaded asset came with, so the player's entries always lie over the defaults.
     private static readonly ConditionalWeakTable<InputActionAsset, Dictionary<InputBinding, string>> defaults = new();
@@ -62,7 +64,7 @@ public static class ControlBindings
     /// <summary>Reapplies the stored bindings (after an erase, the defaults) to the live controls.</summary>
     public static void ReloadFromSettings()
     {
-        if (Player_Input.ControllerConfig is { } live) Apply(live.asset);
+        if (LiveControls is { } live) Apply(live);
     }
 
     /// <summary>
@@ -96,7 +98,7 @@ public static class ControlBindings
         }
         Store(stored);
         Reresolve(asset);
-        if (Player_Input.ControllerConfig is { } live && !ReferenceEquals(live.asset, asset)) Apply(live.asset);
+        if (LiveControls is { } live && !ReferenceEquals(live, asset)) Apply(live);
         return lost;
     }
 
