@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Hand-rolled measurements by name ("quick-chunks", "soak-waves", "quick-speed", "quick-piled", "quick-orbs", "quick-skins", "quick-startup", "quick-physics",
-// "quick-enemies", "quick-trailer", "quick-bosses", "quick-online", "quick-stores", "quick-draws"); anything else goes to BenchmarkDotNet.
+// "quick-enemies", "quick-trailer", "quick-bosses", "quick-online", "quick-faults", "quick-stores", "quick-draws"); anything else goes to BenchmarkDotNet.
 if (args is ["quick-chunks"]) { Bench.ChunkBench.QuickMeasure(); return; }
 if (args is ["soak-waves", ..]) { Bench.WaveSoak.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 30); return; }
 if (args is ["quick-speed", ..]) { Bench.SpeedTable.Run(startup: !args.Contains("no-startup")); return; }
@@ -15,6 +15,7 @@ if (args is ["quick-physics"]) { Bench.PhysicsQuickMeasure.Run(); return; }
 if (args is ["quick-enemies", ..]) { Bench.EnemiesBench.QuickMeasure(args.Length > 1 && int.TryParse(args[1], out var n) ? n : Bench.EnemiesBench.EnemyCount, args.Contains("types")); return; }
 if (args is ["quick-trailer"]) { Bench.HouseAdBench.QuickMeasure(); return; }
 if (args is ["quick-bosses", ..]) { Bench.BossBench.QuickMeasure(args.Contains("types")); return; }
+if (args is ["quick-faults", ..]) { await Bench.FaultBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var faultSeconds) ? faultSeconds : 14); return; }
 if (args is ["quick-online", ..]) { await Bench.OnlineBench.Run(args.Contains("short")); return; }
 if (args is ["quick-stores", ..]) { await Bench.StoreBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var storeSeconds) ? storeSeconds : 10); return; }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -44,7 +44,7 @@ public sealed class ProcessTests : IDisposable
         Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
     }
 
-    public enum StartFault { CorruptDatabase, DatabaseIsAFolder, PortInUse, MissingDataFolder, BadSetting }
+    public enum StartFault { CorruptDatabase, DatabaseIsAFolder, PortInUse, MissingDataFolder, BadSetting, BadAddress }
 
     [Theory]
     [InlineData(StartFault.CorruptDatabase, "cannot be opened: file is not a database")]
@@ -52,6 +52,7 @@ public sealed class ProcessTests : IDisposable
     [InlineData(StartFault.PortInUse, "address already in use")]
     [InlineData(StartFault.MissingDataFolder, "does not exist")]
     [InlineData(StartFault.BadSetting, "--synchronous needs FULL or NORMAL")]
+    [InlineData(StartFault.BadAddress, "--urls needs addresses such as http://127.0.0.1:5077, not 'http://127.0.0.1:99999'")]
     public void A_start_up_error_is_one_clear_line_and_a_failing_exit(StartFault fault, string expected)
     {
         using var busy = new TcpListener(IPAddress.Loopback, 0);
@@ -62,7 +63,8 @@ public sealed class ProcessTests : IDisposable
             StartFault.DatabaseIsAFolder => Basic(),
             StartFault.PortInUse => ["--port", ((IPEndPoint)busy.LocalEndpoint).Port.ToString(), "--data", StudioApp.DefaultDataDir(), "--db", Db],
             StartFault.MissingDataFolder => Basic("--data", Path.Combine(root, "nowhere")),
-            _ => Basic("--synchronous", "sometimes"),
+            StartFault.BadSetting => Basic("--synchronous", "sometimes"),
+            _ => ["--urls", "http://127.0.0.1:99999", "--data", StudioApp.DefaultDataDir(), "--db", Db],
         };
         if (fault == StartFault.CorruptDatabase) File.WriteAllText(Db, new string('x', 4096));
         if (fault == StartFault.DatabaseIsAFolder) Directory.CreateDirectory(Db);

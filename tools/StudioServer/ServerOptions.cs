@@ -61,6 +61,8 @@ public sealed class ServerOptions
             o.Port = p;
         }
         o.Urls = Value(c, Settings.Urls) ?? o.Urls;
+        foreach (var url in o.UrlList)
+            if (!IsListenAddress(url)) throw Bad(Settings.Urls, $"needs addresses such as http://127.0.0.1:5077, not '{url}'");
         o.AllowedHosts = Value(c, Settings.AllowedHosts) ?? o.AllowedHosts;
         o.DataDir = Value(c, Settings.Data) ?? o.DataDir;
         o.DatabasePath = Value(c, Settings.Db) ?? o.DatabasePath;
@@ -77,6 +79,14 @@ public sealed class ServerOptions
         foreach (var rule in c.GetSection(Settings.Faults.Key).GetChildren())
             if (!string.IsNullOrEmpty(rule.Value)) o.Faults.Add(FaultTable.ParseRule(rule.Value));
         return o;
+    }
+
+    public string[] UrlList => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static bool IsListenAddress(string url)
+    {
+        try { return Microsoft.AspNetCore.Http.BindingAddress.Parse(url).Port is >= 0 and <= 65535; }
+        catch (FormatException) { return false; }
     }
 
     private static string? Value(IConfiguration c, Setting s) => c[s.Key] is { Length: > 0 } v ? v.Trim() : null;

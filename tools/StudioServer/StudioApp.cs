@@ -76,7 +76,7 @@ public sealed class StudioApp : IAsyncDisposable
             foreach (var (path, mode) in options.Faults) studio.Faults.Set(path, mode);
             studio.Map();
             try { await app.StartAsync(); }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException)
             {
                 await app.DisposeAsync();
                 throw new ServerOptionsException("Cannot listen: " + e.Message.TrimEnd('.'));
@@ -131,7 +131,7 @@ public sealed class StudioApp : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 64 * 1024;
             k.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(options.BodyGraceSeconds));
         });
-        if (options.Port is null && options.Urls.Length > 0) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (options.Port is null && options.Urls.Length > 0) builder.WebHost.UseUrls(options.UrlList);
         return builder.Build();
     }
 

@@ -151,6 +151,7 @@ public sealed class BossTemplates : ITemplateSource
         var animator = go.AddComponent<Animator>();
         animator.SpriteTarget = picture;
         animator.ControllerName = "bosses/" + name;
+        go.AddComponent<Accessibility.FlickerSoftener>().animator = animator;
 
         var bodyObject = new GameObject("Body", go.Transform) { Tag = GameTags.Boss };
         bodyObject.Layer = GameLayers.EnemyLayer;
