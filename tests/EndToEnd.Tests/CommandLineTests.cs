@@ -63,6 +63,7 @@ public class CommandLineTests
                 (new[] { "--headless", "--frames", "5", "--data-dir", "  " }, "--data-dir needs a file or folder name"),
                 (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--record", "" }, "--record needs a file or folder name"),
                 (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--input-script", folder }, $"--input-script needs a file, and {folder} is a folder"),
+                (new[] { "--headless", "--frames", "5", "--data-dir", folder, "--record", folder }, $"--record needs a file, and {folder} is a folder"),
             })
             {
                 var run = GameRunner.Run(args, TimeSpan.FromSeconds(60));
@@ -117,6 +118,31 @@ public class CommandLineTests
             Assert.Contains(File.ReadAllLines(Path.Combine(data, "log.1.txt")), l => l.Contains("--seed 1"));
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Check_content_exits_1_naming_a_truncated_level_and_0_for_the_shipped_content()
+    {
+        var copy = GameRunner.TempDir("gk-e2e-content");
+        try
+        {
+            string shipped = Path.Combine(GameRunner.RepositoryRoot, "content");
+            foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var clean = GameRunner.Run(new[] { "--check-content" }, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["GLOAM_CONTENT"] = copy });
+            Assert.True(clean.ExitCode == 0, clean.All);
+
+            string level = Path.Combine(copy, "levels", "ingame.tmj");
+            File.WriteAllBytes(level, File.ReadAllBytes(level)[..4000]);
+            var damaged = GameRunner.Run(new[] { "--check-content" }, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["GLOAM_CONTENT"] = copy });
+            Assert.Equal(1, damaged.ExitCode);
+            Assert.Contains("levels/ingame.tmj", damaged.All);
+        }
+        finally { Directory.Delete(copy, true); }
     }
 
     [Fact]

@@ -64,6 +64,10 @@ public sealed class Animator : Behaviour
     private Vector2 appliedOffset, appliedScale = Vector2.One, baseScale = Vector2.One;
     private float appliedRotation;
     private bool alphaDriven;
+
+    /// <summary>How deep the clips' alpha curves dip: 1 plays them as drawn; less keeps a blinking or fading sprite
+    /// that much closer to opaque (a game's "softer flashes" option).</summary>
+    public float FlickerDepth { get; set; } = 1f;
     private byte baseAlpha;
 
     private EventReceivers receivers = new();
@@ -468,6 +472,7 @@ public sealed class Animator : Behaviour
         {
             if (!alphaDriven) { baseAlpha = target.Color.A; alphaDriven = true; }
             var c = target.Color;
+            if (FlickerDepth < 1f) alpha = 1f - (1f - alpha) * Math.Max(0f, FlickerDepth);
             byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
             if (c.A != a) target.Color = new Color(c.R, c.G, c.B, a);
         }

@@ -25,7 +25,11 @@ public static class AccessibilityOptions
     public static bool SoftFlashes
     {
         get => PlayerPrefs.GetInt(StoredKeys.SoftFlashes, 0) == 1;
-        set => Store(StoredKeys.SoftFlashes, value ? 1 : 0);
+        set
+        {
+            Store(StoredKeys.SoftFlashes, value ? 1 : 0);
+            Changed?.Invoke();
+        }
     }
 
     public static bool Invincible
@@ -51,7 +55,7 @@ public static class AccessibilityOptions
         }
     }
 
-    /// <summary>Raised after an option the HUD shows (invincibility) changed.</summary>
+    /// <summary>Raised after an option that pieces in play follow (invincibility, softened flashes) changed.</summary>
     public static event Action? Changed;
 
     public static int ClampSpeed(int percent) =>

@@ -132,8 +132,9 @@ public sealed class BootOptions
         if (o.Headless && o.Frames is null) throw new BootOptionsException("--headless needs --frames N (a run without a window has no way to be closed)");
         if (o.InputScript is not null && o.RecordPath is not null && Path.GetFullPath(o.InputScript) == Path.GetFullPath(o.RecordPath))
             throw new BootOptionsException("--input-script and --record name the same file");
-        if (o.InputScript is { } script && Directory.Exists(script))
-            throw new BootOptionsException($"--input-script needs a file, and {script} is a folder");
+        foreach (var (option, path) in new[] { ("--input-script", o.InputScript), ("--record", o.RecordPath), ("--record-audio", o.RecordAudioPath) })
+            if (path is not null && Directory.Exists(path))
+                throw new BootOptionsException($"{option} needs a file, and {path} is a folder");
         return o;
     }
 

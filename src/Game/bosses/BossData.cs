@@ -55,6 +55,10 @@ public sealed class BossTuning : IValidatable
     public float ThrowForce = 4f;
     /// <summary>Where it summons, as offsets from its spot (x, y), in the order its class uses them.</summary>
     public List<float[]> SummonPoints = new();
+    /// <summary>Upward push of a bomb it plants at its feet (so it lands, and lights, after its first moment).</summary>
+    public float BombToss;
+    /// <summary>Points a knight loses in the blast of one of its bombs.</summary>
+    public int BombDamage = 2;
     /// <summary>Where its blasts go off, as an offset ahead of it; none for a boss without blasts.</summary>
     public float[]? WeaponPoint;
     /// <summary>Its ground slam: the blasts that run along the floor from its feet.</summary>
@@ -80,6 +84,8 @@ public sealed class BossTuning : IValidatable
         }
         check.RequireRange(HitWindow, 0.1f, 2f, "hitWindow");
         check.RequireRange(ThrowForce, 0.5f, 20f, "throwForce");
+        check.RequireRange(BombToss, 0f, 20f, "bombToss");
+        check.Require(BombDamage > 0, "bombDamage", $"is {BombDamage}; a bomb must hurt");
         if (SpecialSound is not null) check.ContentFile("specialSound", "sounds/" + SpecialSound + ".json");
         for (int i = 0; i < SummonPoints.Count; i++)
             check.Require(SummonPoints[i].Length == 2, $"summonPoints[{i}]", "must be [x, y]");

@@ -35,7 +35,8 @@ public sealed class BossTemplates : ITemplateSource
     }
 
     public const string Magic = "BossMagic", Shard = "BossShard", Crystal = "BossCrystal", Brew = "BossBrew",
-        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke", SlamBurst = "BossSlamBurst";
+        WaterBall = "BossWaterBall", Note = "BossNote", Blast = "BossBlast", Smoke = "BossSmoke", SlamBurst = "BossSlamBurst",
+        PlantedBomb = "BossBomb", PlantedBombBlast = "BossBombBlast";
 
     public const string EffectsSheet = "bosses/effects";
     public const int BossOrder = 12;
@@ -54,7 +55,27 @@ public sealed class BossTemplates : ITemplateSource
             b.throwForce = data.ThrowForce;
             b.ocultistSpawn = Points(go, "OcultistSpawn", data, 2);
         });
-        Boss<Boss_Dynamite_Script>(t, roster, "Dynamite", (_, b, _) => b.TNT = T(HazardTemplates.Bomb));
+        Boss<Boss_Dynamite_Script>(t, roster, "Dynamite", (_, b, _) => b.TNT = T(PlantedBomb));
+        // His bomb is the level's, tossed up a little as it is planted: it lands after its first moment and lights.
+        var bomber = roster.GetValueOrDefault("Dynamite");
+        t.Register(PlantedBomb, go =>
+        {
+            T(HazardTemplates.Bomb).Build(go);
+            if (bomber is null) return;
+            if (bomber.BombToss > 0) go.AddComponent<Trow_Script>().trowForce = bomber.BombToss;
+            if (go.GetComponent<TNT_Script>() is { } bomb) bomb.boomParticle = T(PlantedBombBlast);
+        });
+        // Its blast is the level's bomb's, as hard on the boss and his minions, and as hard on the knight as his tuning says.
+        t.Register(PlantedBombBlast, go =>
+        {
+            T(HazardTemplates.Blast).Build(go);
+            if (bomber is not null && go.GetComponent<Rock_Script>() is { } blast)
+            {
+                int onOthers = blast.damage * blast.damageMultiplier;
+                blast.damage = bomber.BombDamage;
+                blast.damageMultiplier = Math.Max(1, onOthers / Math.Max(1, bomber.BombDamage));
+            }
+        });
         Boss<Boss_Grimsel_Script>(t, roster, "Grimsel", (go, b, data) =>
         {
             b.projectileTemplate = T(Shard);
@@ -151,6 +172,7 @@ public sealed class BossTemplates : ITemplateSource
         var animator = go.AddComponent<Animator>();
         animator.SpriteTarget = picture;
         animator.ControllerName = "bosses/" + name;
+        go.AddComponent<Accessibility.FlickerSoftener>().animator = animator;
 
         var bodyObject = new GameObject("Body", go.Transform) { Tag = GameTags.Boss };
         bodyObject.Layer = GameLayers.EnemyLayer;

@@ -86,6 +86,7 @@ public sealed class PlayerTemplates : ITemplateSource
         animator.ControllerName = BodyGraph;
         visual.AddComponent<PlayerAnimatorTrigger_Script>().player = pc;
         pc.animator = animator;
+        visual.AddComponent<Accessibility.FlickerSoftener>().animator = animator;
         pc.SkinPlayer = bodyRenderer;
         pc.SpriteArmor = Renderer(visual, "SpriteArmor", new Vector2(0, -VisualCentre.Y), ArmorOrder, null);
 

@@ -46,6 +46,22 @@ public class AccessibilityOptionsTests
         return (shake, vignette.vignetteImage!.Color, before - player.currentHealth);
     }
 
+    /// <summary>Hurts the player and reports the lowest alpha the body blinks to in the next 0.4 s.</summary>
+    private static byte LowestBlink(GameSceneHost game)
+    {
+        var player = Player_Controller.Instance!;
+        game.Host.Step(70);   // out of the last hit's stun
+        player.currentHealth = player.maxHealth;
+        player.TakeDamage(1, Vector2.UnitX);
+        byte lowest = 255;
+        for (int i = 0; i < 24; i++)
+        {
+            game.Host.Step();
+            lowest = Math.Min(lowest, player.SkinPlayer!.Color.A);
+        }
+        return lowest;
+    }
+
     private static Color HurtTint()
     {
         var hurt = VignetteEffect.LoadSettings().Single(s => s.id == VignetteEffect.Hurt).color;
@@ -69,6 +85,7 @@ public class AccessibilityOptionsTests
         Assert.Equal(1, hit.HealthLost);
         var tint = HurtTint();
         Assert.InRange(hit.VignettePeak.A, tint.A - 3, tint.A + 3);
+        Assert.InRange(LowestBlink(game), 60, 70);   // the hurt blink down to a quarter, as drawn
         float before = Time.TimeSinceStart;
         game.Host.Step(60);
         Assert.Equal(1f, Time.TimeSinceStart - before, 3);
@@ -103,10 +120,22 @@ public class AccessibilityOptionsTests
         Assert.InRange(hit.VignettePeak.A, tint.A * AccessibilityOptions.SoftenedStrength - 3, tint.A * AccessibilityOptions.SoftenedStrength + 3);
         Assert.InRange(hit.VignettePeak.R, tint.R - 3, tint.R + 3);   // the same hue, only weaker
 
+        // The hurt blink stays shallow, and deepens again the moment the option is switched off.
+        Assert.InRange(LowestBlink(game), 180, 195);
+        AccessibilityOptions.SoftFlashes = false;
+        Assert.InRange(LowestBlink(game), 60, 70);
+        AccessibilityOptions.SoftFlashes = true;
+
         // A boss's hit flash goes most of the way back to no tint.
         var soft = AccessibilityOptions.Tint(Boss_Script.HitFlashColor);
         Assert.True(soft.G > Boss_Script.HitFlashColor.G && soft.R == 255, $"softened flash {soft}");
+        game.Load("BossOrvek", 10);
+        var boss = game.All<BossBehaviour>().Single().GetComponent<Engine.Animation.Animator>()!;
+        boss.GameObject.SetActive(true);   // as the arena wakes its boss
+        Assert.True(boss.GameObject.ActiveInHierarchy);
+        Assert.Equal(AccessibilityOptions.SoftenedStrength, boss.FlickerDepth);
         AccessibilityOptions.SoftFlashes = false;
+        Assert.Equal(1f, boss.FlickerDepth);
         Assert.Equal(Boss_Script.HitFlashColor, AccessibilityOptions.Tint(Boss_Script.HitFlashColor));
     }
 

@@ -34,6 +34,21 @@ public class BossLeftoverTests
     }
 
     [Fact]
+    public void The_bombers_planted_bombs_light_and_go_off()
+    {
+        using var arena = new BossArena("boss_bomber");
+        arena.Enter();
+        arena.Host.StepSeconds(2f);
+        var bomber = (Boss_Dynamite_Script)arena.Boss;
+        var before = GameObject.FindObjectsOfType<GloamKnights.Enemies.Hazards.TNT_Script>().ToHashSet();
+        bomber.SummonTNT();
+        var bomb = Assert.Single(GameObject.FindObjectsOfType<GloamKnights.Enemies.Hazards.TNT_Script>(), b => !before.Contains(b));
+        Assert.True(arena.Host.StepUntil(() => !bomb || bomb.isInCountdown, 60), "the planted bomb never lit");
+        arena.Heal();
+        Assert.True(arena.Host.StepUntil(() => !bomb, 240), "the planted bomb never went off");
+    }
+
+    [Fact]
     public void What_a_boss_made_goes_when_it_is_beaten()
     {
         using var arena = new BossArena("boss_orvek");

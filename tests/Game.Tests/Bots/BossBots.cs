@@ -60,9 +60,11 @@ public sealed class BesideMasher(BossFight fight) : BossBot(fight)
 /// </summary>
 public sealed class TellsBot(BossFight fight) : BossBot(fight)
 {
-    private const float KnightHalf = 0.25f, WalkSpeed = 5f;
+    private const float KnightHalf = 0.25f, WalkSpeed = 5f, ThrowDistance = 6f;
     private int side = -1;
     private int jumpFrames;
+    /// <summary>What it is doing this frame (for the figures in the log).</summary>
+    public string Mode { get; private set; } = "";
     private float leftWall = float.MinValue, rightWall = float.MaxValue;
 
     public override void Think(BotGame game)
@@ -76,13 +78,16 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         float clear = hw + fight.Boss.slam.Reach + 1.2f + KnightHalf + 0.4f;
         HoldJumpFor(game);
 
-        // Charges: roll through the boss as it arrives (the roll's first moments cannot be hurt).
-        if (fight.Charging && MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X))
+        // Charges: roll through the boss as it sets off or arrives (the roll's first moments cannot be hurt).
+        bool toward = MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X);
+        float gap = d - hw - KnightHalf;
+        if ((fight.Charging && toward) || fight.Until("Charge") is float go && go < 0.6f)
         {
-            game.Keys.Aim(boss);
+            game.Keys.Aim(boss + new Vector2(0, 1));
             game.Keys.Move(0);
-            if (d - hw - KnightHalf < 1.1f) game.Keys.Roll();
-            return;
+            bool setsOff = fight.Until("Charge") is float g && g < 0.08f && gap < 3f;
+            if (setsOff || (fight.Charging && toward && gap < 2.2f)) game.Keys.Roll();
+            Mode = "charge"; return;
         }
 
         // A slam or a blast on its way: be clear of it when it goes off, or in the air.
@@ -95,32 +100,71 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             game.Keys.Aim(boss + new Vector2(0, 1));
             float needed = (clear - d) / WalkSpeed;
             if (slam is float t && t < 0.22f && needed > t) Jump(game);
-            return;
+            Mode = "slam"; return;
         }
 
-        // A bomb at the boss's feet: away from it until it has gone off.
-        foreach (var bomb in fight.Bombs)
-        {
-            float bx = bomb.Transform.Position.X - knight.X;
-            if (MathF.Abs(bx) < 3f)
-            {
-                game.Keys.Move(bx > 0 ? -1 : 1);
-                return;
-            }
-        }
-
-        // Missiles: jump one that comes at the knight, step from under one that falls.
+        // Missiles: where one that comes at the knight will be when it arrives decides: low, jump it (just before);
+        // high, stand and let it pass over. Step from under one that falls.
+        bool incoming = false;
         foreach (var m in fight.Missiles)
         {
             var rel = m.Transform.Position - knight;
             var v = m.Velocity;
-            bool coming = MathF.Abs(rel.X) < 2.2f && rel.X * v.X < 0 && rel.Y > -0.5f && rel.Y < 1.6f;
-            if (coming && game.Knight.isGrounded) Jump(game);
+            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 6f)
+            {
+                float arrives = (MathF.Abs(rel.X) - KnightHalf) / MathF.Abs(v.X);
+                float height = rel.Y + v.Y * arrives;
+                if (height > -0.4f && height < 1.1f && arrives < 1.2f)
+                {
+                    incoming = true;
+                    if (arrives < 0.3f && game.Knight.isGrounded && !PlankOverhead(knight)) Jump(game);
+                }
+            }
             if (MathF.Abs(rel.X) < 1.2f && rel.Y > 1f && v.Y < 0)
             {
                 game.Keys.Move(rel.X > 0 ? -1 : 1);
-                return;
+                Mode = "fall"; return;
             }
+        }
+        bool flying = !game.Knight.isGrounded && MathF.Abs(game.Knight.Body?.Velocity.Y ?? 0f) > 0.2f;
+        if (incoming || flying)
+        {
+            // Into nothing while something flies at it: stand (or keep still in the air).
+            game.Keys.Move(0);
+            game.Keys.Aim(boss + new Vector2(0, 1));
+            Mode = "missile"; return;
+        }
+
+        // A throw coming: from close by it cannot be dodged, so keep off until the last one has flown.
+        float? nextThrow = fight.NextEvent("LanzarProyectil", out var sinceThrow);
+        if ((nextThrow is not null || sinceThrow is < 0.4f) && d < ThrowDistance)
+        {
+            game.Keys.Move(RoomToRetreat(boss.X, ThrowDistance));
+            game.Keys.Aim(boss + new Vector2(0, 1));
+            Mode = "throw"; return;
+        }
+
+        // A bomb whose fuse is burning down, or that the boss is about to run into: away from it until it has gone off.
+        foreach (var bomb in fight.Bombs)
+        {
+            float bx = bomb.Transform.Position.X - knight.X;
+            bool lit = bomb.isGrounded && (bomb.countdown < 1.3f || MathF.Abs(bomb.Transform.Position.X - boss.X) < hw + 2f);
+            if (lit && MathF.Abs(bx) < 2.8f)
+            {
+                game.Keys.Move(bx > 0 ? -1 : 1);
+                game.Keys.Aim(boss + new Vector2(0, 1));
+                Mode = "bomb"; return;
+            }
+        }
+
+        // Up on a plank with nothing to dodge: off its end away from the boss, back to the floor (never onto him).
+        if (knight.Y > boss.Y + 1.5f && !flying)
+        {
+            int off = knight.X < boss.X ? -1 : 1;
+            if (off < 0 ? knight.X - leftWall < 1f : rightWall - knight.X < 1f) off = -off;
+            game.Keys.Move(off);
+            game.Keys.Aim(knight + new Vector2(off * 3, 0.5f));
+            Mode = "plank"; return;
         }
 
         // A minion close by is cut down first.
@@ -130,9 +174,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             float mx = minion.Transform.Position.X;
             WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.8f, 0.2f);
             StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f));
-            return;
+            Mode = "minion"; return;
         }
 
+        Mode = "strike";
         // Otherwise: at the boss's side, striking. The side with room to fall back to.
         if (MathF.Abs(boss.X - (side < 0 ? leftWall : rightWall)) < clear + 0.5f) side = -side;
         float spot = boss.X + side * (hw + KnightHalf + 0.35f);
@@ -141,6 +186,13 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         WalkTo(game, boss.X + side * (hw + KnightHalf + 0.35f), 0.12f);
         _ = spot;
         StrikeAt(game, BossChest);
+    }
+
+    private static bool PlankOverhead(Vector2 knight)
+    {
+        for (float y = 1.5f; y <= 3.5f; y += 0.5f)
+            if (BotGame.GroundAt(knight + new Vector2(0, y))) return true;
+        return false;
     }
 
     private static float? Soonest(float? a, float? b) => a is null ? b : b is null ? a : MathF.Min(a.Value, b.Value);
