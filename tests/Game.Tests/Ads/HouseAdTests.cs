@@ -14,14 +14,10 @@ namespace Game.Tests.Ads;
 /// countdown, the mute, and how a request falls back between house ads and the network.</summary>
 public sealed class HouseAdTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-houseads-" + Guid.NewGuid().ToString("N"));
+    private readonly TestDataFolder data = new("houseads");
+    private string folder => data.Path;
 
-    public HouseAdTests() => DataFolder.Configure("GloamKnightsTests", folder);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-    }
+    public void Dispose() => data.Dispose();
 
     /// <summary>A small trailer of <paramref name="frames"/> pictures, each a different colour, 100 ms apart.</summary>
     private static byte[] Trailer(int frames, int width = 8, int height = 6)
@@ -119,7 +115,8 @@ public sealed class HouseAdTests : IDisposable
         int rewards = 0, ends = 0;
         AdsManagement.ShowRewardedAd(() => rewards++, () => ends++);
         var house = r.Ads.fakeAdsManager!;
-        Assert.True(house.IsPlaying);
+        Assert.True(r.Ads.IsShowingAd);           // the trailer opens on a worker behind the loading banner
+        h.StepUntil(() => house.IsPlaying, what: "the trailer on screen");
         Assert.Equal("Juego arena", house.title!.Value);
         Assert.True(mixer.GetFloat(Volume_Manager.MasterParameter, out float muted) && muted <= Volume_Manager.MutedDecibels);
         Assert.Equal(0f, Time.TimeScale);
