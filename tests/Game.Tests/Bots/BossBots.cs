@@ -110,8 +110,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         {
             var rel = m.Transform.Position - knight;
             var v = m.Velocity;
-            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 6f)
+            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 8f)
             {
+                // Never walk into one: wait for it where it can be judged.
+                incoming = true;
                 float arrives = (MathF.Abs(rel.X) - KnightHalf) / MathF.Abs(v.X);
                 float height = rel.Y + v.Y * arrives;
                 if (height > -0.4f && height < 1.1f && arrives < 1.2f)
@@ -172,7 +174,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         // (Not one beyond the boss while touching him hurts: the way there is through him.)
         bool beyondBoss = minion is not null && MathF.Sign(minion.Transform.Position.X - boss.X) != MathF.Sign(knight.X - boss.X);
         if (minion is not null && !(beyondBoss && fight.Body.canHurtOnContact)
-            && MathF.Abs(minion.Transform.Position.X - knight.X) < 3f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
+            && MathF.Abs(minion.Transform.Position.X - knight.X) < 6f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
         {
             float mx = minion.Transform.Position.X;
             // Swung as it comes into reach: the first blow kills a minion, so the first to swing wins.
