@@ -43,13 +43,13 @@ public sealed class CommandLine
         {
             var text = new StringBuilder("Usage: StudioServer [options]\n");
             foreach (var s in StudioServer.Settings.All.Where(s => s.Switch is not null))
-                text.Append($"  {s.Switch + " " + s.Argument,-24}{s.Help}\n");
-            text.Append($"  {"--version",-24}print the server's version\n");
-            text.Append($"  {"--help",-24}show this text\n");
+                text.Append($"  {s.Switch + " " + s.Argument,-26}{s.Help}\n");
+            text.Append($"  {"--version",-26}print the server's version\n");
+            text.Append($"  {"--help",-26}show this text\n");
             text.Append("Every option is also a setting of appsettings.json or an environment variable (STUDIO_ and the key with\n");
             text.Append("__ for :, e.g. STUDIO_Studio__Data); ASPNETCORE_URLS sets the addresses. Only settings:\n");
             foreach (var s in StudioServer.Settings.All.Where(s => s.Switch is null))
-                text.Append($"  {s.Key,-24}{s.Help}\n");
+                text.Append($"  {s.Key,-26}{s.Help}\n");
             return text.ToString().TrimEnd();
         }
     }

@@ -7,14 +7,19 @@ namespace StudioServer;
 /// Events in a PostgreSQL database, for a studio that runs several servers behind one address: every server
 /// process writes into the same tables, and each event is one row whatever process took it. The running totals are
 /// updated in the same transaction as the rows, in a fixed order, so two processes never wait on each other in a
-/// circle.
+/// circle; each process adds to its own share of the totals (summed when read), so processes do not queue behind
+/// each other's commits on one hot row.
 /// </summary>
 public sealed class PostgresEventStore : BatchingEventStore
 {
     /// <summary>Any fixed number: the lock that keeps two servers starting together from creating the tables twice.</summary>
     private const long SchemaLock = 0x4753_7475_6469_6F;
 
+    /// <summary>How many shares each total is split into.</summary>
+    public const int Shares = 32;
+
     private readonly NpgsqlDataSource source;
+    private readonly int share = Random.Shared.Next(Shares);
 
     public PostgresEventStore(string connectionString)
     {
@@ -44,9 +49,8 @@ public sealed class PostgresEventStore : BatchingEventStore
                    "received_at TIMESTAMPTZ NOT NULL DEFAULT now());" +
                    "CREATE INDEX IF NOT EXISTS events_by_name ON events(event, id);" +
                    "CREATE TABLE IF NOT EXISTS players (player TEXT PRIMARY KEY);" +
-                   "CREATE TABLE IF NOT EXISTS event_totals (event TEXT PRIMARY KEY, n BIGINT NOT NULL);" +
-                   "CREATE TABLE IF NOT EXISTS counters (name TEXT PRIMARY KEY, n BIGINT NOT NULL);" +
-                   "INSERT INTO counters(name, n) SELECT 'players', COUNT(*) FROM players ON CONFLICT DO NOTHING;");
+                   "CREATE TABLE IF NOT EXISTS event_totals (event TEXT NOT NULL, share INT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (event, share));" +
+                   "CREATE TABLE IF NOT EXISTS counters (name TEXT NOT NULL, share INT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (name, share));");
         t.Commit();
     }
 
@@ -78,9 +82,11 @@ public sealed class PostgresEventStore : BatchingEventStore
         using (var totals = new NpgsqlBatch(c, t))
         {
             foreach (var g in counts)
-                totals.BatchCommands.Add(Command("INSERT INTO event_totals(event, n) VALUES ($1, $2) ON CONFLICT (event) DO UPDATE SET n = event_totals.n + EXCLUDED.n",
-                    g.Key, (long)g.Count()));
-            if (newPlayers > 0) totals.BatchCommands.Add(Command("UPDATE counters SET n = n + $1 WHERE name = 'players'", newPlayers));
+                totals.BatchCommands.Add(Command("INSERT INTO event_totals(event, share, n) VALUES ($1, $2, $3) ON CONFLICT (event, share) DO UPDATE SET n = event_totals.n + EXCLUDED.n",
+                    g.Key, share, (long)g.Count()));
+            if (newPlayers > 0)
+                totals.BatchCommands.Add(Command("INSERT INTO counters(name, share, n) VALUES ('players', $1, $2) ON CONFLICT (name, share) DO UPDATE SET n = counters.n + EXCLUDED.n",
+                    share, newPlayers));
             totals.ExecuteNonQuery();
         }
         t.Commit();
@@ -92,10 +98,10 @@ public sealed class PostgresEventStore : BatchingEventStore
         await using var t = await c.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancel);
         var byEvent = new SortedDictionary<string, long>(StringComparer.Ordinal);
         long total = 0;
-        await using (var cmd = new NpgsqlCommand("SELECT event, n FROM event_totals", c, t))
+        await using (var cmd = new NpgsqlCommand("SELECT event, SUM(n)::bigint FROM event_totals GROUP BY event", c, t))
         await using (var r = await cmd.ExecuteReaderAsync(cancel))
             while (await r.ReadAsync(cancel)) { byEvent[r.GetString(0)] = r.GetInt64(1); total += r.GetInt64(1); }
-        await using var players = new NpgsqlCommand("SELECT COALESCE((SELECT n FROM counters WHERE name = 'players'), 0)", c, t);
+        await using var players = new NpgsqlCommand("SELECT COALESCE(SUM(n), 0)::bigint FROM counters WHERE name = 'players'", c, t);
         return new EventTotals(total, (long)(await players.ExecuteScalarAsync(cancel))!, byEvent);
     }
 

@@ -85,7 +85,7 @@ public sealed class ServerOptions
 
     private static bool IsListenAddress(string url)
     {
-        try { return Microsoft.AspNetCore.Http.BindingAddress.Parse(url).Port is >= 0 and <= 65535; }
+        try { return Microsoft.AspNetCore.Http.BindingAddress.Parse(url) is { Scheme: "http" or "https", Port: >= 0 and <= 65535 }; }
         catch (FormatException) { return false; }
     }
 

@@ -60,6 +60,10 @@ public sealed class Camera : Behaviour
     /// 0.3 lazy. Applied as <c>1 - pow(damping, dt)</c> per frame so any frame rate moves alike.</summary>
     public float FollowDamping { get; set; } = 0.02f;
 
+    /// <summary>Where the view may be, given where following would put it: a level keeps the whole view inside a
+    /// room with it, whatever the camera follows and however large its view is that frame. Null confines nothing.</summary>
+    public Func<Vector2, Vector2>? Confine { get; set; }
+
     /// <summary>Follow and shake on real time (keep moving while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
 
@@ -109,6 +113,7 @@ public sealed class Camera : Behaviour
             float step = k <= 0f ? 1f : 1f - MathF.Pow(k, dt);
             Transform.Position = pos + (goal - pos) * step;
         }
+        if (Confine is { } confine) Transform.Position = confine(Transform.Position);
 
         noiseTime += dt * NoiseFrequency * FrequencyGain;
         float amp = NoiseAmplitude * AmplitudeGain;
@@ -120,6 +125,7 @@ public sealed class Camera : Behaviour
     public void SnapToTarget()
     {
         if (FollowTarget is { } target && target.GameObject) Transform.Position = target.Position + FollowOffset;
+        if (Confine is { } confine) Transform.Position = confine(Transform.Position);
     }
 
     // --- geometry ---------------------------------------------------------------------------------------------

@@ -88,7 +88,7 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
     public bool IsShowingAd =>
         waiting
         || (loadingCanvas is not null && loadingCanvas.GameObject.ActiveSelf)
-        || (fakeAdsManager is not null && fakeAdsManager.IsPlaying)
+        || (fakeAdsManager is not null && fakeAdsManager.IsBusy)
         || NetworkScreenShowing;
 
     private bool NetworkScreenShowing => runtime is not null && SimulatedAdNetwork.Of(runtime).ScreenIfBuilt is { IsShowing: true };
@@ -277,7 +277,7 @@ public class AdsManagement : Behaviour, IApplicationEventHandler
     /// <summary>An ad already covers the game: a second one is not stacked on it.</summary>
     private bool IsBusy(string kind)
     {
-        bool onScreen = (fakeAdsManager is not null && fakeAdsManager.IsPlaying) || NetworkScreenShowing;
+        bool onScreen = (fakeAdsManager is not null && fakeAdsManager.IsBusy) || NetworkScreenShowing;
         if (onScreen) Log.Info($"An ad is on screen; the {kind} request waits for nothing and is dropped");
         return onScreen;
     }

@@ -20,9 +20,10 @@ public static class OptionsPanel
     public const string On = "SÍ", Off = "NO";
     public const string ControlsCaption = "CONTROLES", AccessibilityCaption = Accessibility.AccessibilityPanel.Title;
     public const string EraseCaption = "BORRAR DATOS", SupportCaption = "APÓYANOS", BackCaption = "VOLVER";
+    public const string HelpCaption = "SOPORTE", StudioCaption = "ESTUDIO";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private const float RowWidth = 760, RowHeight = 56, Top = -120, Step = 66;
+    private const float RowWidth = 760, RowHeight = 56, Top = -112, Step = 60;
 
     public static RectTransform Build(Transform canvas, MainMenu_Manager manager)
     {
@@ -109,6 +110,18 @@ public static class OptionsPanel
             EventSystem.Current?.SetSelectedGameObject(access.FirstRow.GameObject);
         });
 
+        // The studio's pages: its support page, and its page for this platform.
+        var helpButton = UiKit.Button("Help", panel.Transform, new Vector2(0.5f, 1), new Vector2(-RowWidth / 4 - 4, Top - 7 * Step), new Vector2(HalfRow, RowHeight), "button", HelpCaption, out var helpLabel);
+        UiKit.Size(helpLabel, TextSize.Small);
+        var help = helpButton.GameObject.AddComponent<OpenLink>();
+        help.url = StudioLinks.Current.SupportUrl;
+        helpButton.OnClick.AddListener(help.OpenURL);
+        var studioButton = UiKit.Button("Studio", panel.Transform, new Vector2(0.5f, 1), new Vector2(RowWidth / 4 + 4, Top - 7 * Step), new Vector2(HalfRow, RowHeight), "button", StudioCaption, out var studioLabel);
+        UiKit.Size(studioLabel, TextSize.Small);
+        var studio = studioButton.GameObject.AddComponent<OpenLinkByPlatform>();
+        studioButton.OnClick.AddListener(studio.OpenURL);
+        items.Add(helpButton);
+
         var erase = panel.GameObject.AddComponent<DeleteFilesButton>();
         var support = panel.GameObject.AddComponent<SupportButton>();
         var bottom = new (string Caption, string Look, Action Click)[]
@@ -131,6 +144,13 @@ public static class OptionsPanel
         controlsNav.SelectOnRight = accessButton;
         controlsButton.Navigation = controlsNav;
         accessButton.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnUp = controlsNav.SelectOnUp, SelectOnDown = controlsNav.SelectOnDown, SelectOnLeft = controlsButton };
+        var helpNav = helpButton.Navigation;
+        helpNav.SelectOnRight = studioButton;
+        helpButton.Navigation = helpNav;
+        studioButton.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnUp = accessButton, SelectOnDown = helpNav.SelectOnDown, SelectOnLeft = helpButton };
+        var accessNav = accessButton.Navigation;
+        accessNav.SelectOnDown = studioButton;
+        accessButton.Navigation = accessNav;
         manager.firstSelectedOption = full;
         panel.GameObject.AddComponent<CancelCloses>().close = manager.CloseOptions;
         return root;

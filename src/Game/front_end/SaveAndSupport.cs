@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Text.Json.Serialization;
 using Engine;
 using Engine.Audio;
 using Engine.Platform;
 using Engine.Storage;
 using GloamKnights.Foundation;
+using GloamKnights.Foundation.Content;
 using GloamKnights.Hud;
 using GloamKnights.Hud.Audio;
 using GloamKnights.SkinEditor;
@@ -84,7 +86,7 @@ public class SupportDevs : Behaviour
 
     public int timesToShowPopUp = 4;
     public bool hasShownOnThisSession;
-    public string soundtrackUrl = StudioLinks.Soundtrack, appStoreUrl = StudioLinks.AppStore, playStoreUrl = StudioLinks.PlayStore;
+    public string soundtrackUrl = "", appStoreUrl = "", playStoreUrl = "";
 
     private Action<Scene>? onSceneLoaded;
     private static readonly Action Nothing = () => { };
@@ -92,6 +94,10 @@ public class SupportDevs : Behaviour
     public override void Awake()
     {
         if (!Singleton.Claim(ref instance, this, ManagerLifetime.SurvivesSceneLoads)) return;
+        var links = StudioLinks.Current;
+        if (soundtrackUrl.Length == 0) soundtrackUrl = links.SoundtrackUrl;
+        if (appStoreUrl.Length == 0) appStoreUrl = links.AppStoreUrl;
+        if (playStoreUrl.Length == 0) playStoreUrl = links.PlayStoreUrl;
         onSceneLoaded = scene => { if (scene.BuildIndex == LevelSceneIndex) TimeToSuppotDevs(); };
     }
 
@@ -156,18 +162,56 @@ public class OpenLink : Behaviour
     public void OpenURL() => Browser.Open(url);
 }
 
-/// <summary>A button that opens the page of the platform the game is sold on (the phone edition's store page).</summary>
+/// <summary>A button that opens the studio's page for the platform the game runs on: the phone edition's store
+/// pages, the studio's site elsewhere.</summary>
 public class OpenLinkByPlatform : Behaviour
 {
-    public string iosLink = StudioLinks.AppStore, androidLink = StudioLinks.PlayStore, pcLink = StudioLinks.Website;
-    public void OpenURL() => Browser.Open(androidLink);
+    public string iosLink = "", androidLink = "", pcLink = "";
+
+    public override void Awake()
+    {
+        var links = StudioLinks.Current;
+        if (iosLink.Length == 0) iosLink = links.AppStoreUrl;
+        if (androidLink.Length == 0) androidLink = links.PlayStoreUrl;
+        if (pcLink.Length == 0) pcLink = links.WebsiteUrl;
+    }
+
+    public void OpenURL() => Browser.Open(GamePlatform.IsMobile() ? androidLink : pcLink);
 }
 
-/// <summary>The studio's pages that the menus link to.</summary>
-public static class StudioLinks
+/// <summary>The studio's pages that the menus link to (<c>data/links.json</c>); the defaults when the file cannot
+/// be used.</summary>
+[DataFile(FilePath)]
+public sealed class StudioLinks : IValidatable
 {
-    public const string Website = "https://gloamknights.example.com/";
-    public const string Soundtrack = "https://gloamknights.example.com/soundtrack";
-    public const string AppStore = "https://gloamknights.example.com/ios";
-    public const string PlayStore = "https://gloamknights.example.com/android";
+    public const string FilePath = "data/links.json";
+
+    [JsonRequired] public string SupportUrl = "https://gloamknights.example.com/soporte";
+    [JsonRequired] public string WebsiteUrl = "https://gloamknights.example.com/";
+    [JsonRequired] public string SoundtrackUrl = "https://gloamknights.example.com/soundtrack";
+    [JsonRequired] public string AppStoreUrl = "https://gloamknights.example.com/ios";
+    [JsonRequired] public string PlayStoreUrl = "https://gloamknights.example.com/android";
+
+    /// <summary>The links of a runtime: the data file on first use (defaults when it cannot be read).</summary>
+    public static StudioLinks Of(Runtime runtime)
+    {
+        var links = runtime.GetService<StudioLinks>();
+        if (links is null)
+        {
+            links = DataFile.Load<StudioLinks>(FilePath) ?? new StudioLinks();
+            runtime.SetService(links);
+        }
+        return links;
+    }
+
+    public static StudioLinks Current => Of(Runtime.Current);
+
+    public void Validate(DataCheck check)
+    {
+        foreach (var (field, value) in new[]
+        {
+            ("supportUrl", SupportUrl), ("websiteUrl", WebsiteUrl), ("soundtrackUrl", SoundtrackUrl), ("appStoreUrl", AppStoreUrl), ("playStoreUrl", PlayStoreUrl),
+        })
+            check.Require(Online.OnlineSettings.IsWebAddress(value), field, "must be an http or https address");
+    }
 }

@@ -230,6 +230,8 @@ public static class MenuBuilders
         // Every scene opens under this cover, which slides away after a second.
         manager.overlayTransition = Cover(coverCanvas.Transform, "SceneCover");
         manager.overlayTransition.hidesRoomFromEnemies = true;
+        // While it covers the screen a scene is loading or settling: it says so, with a flickering lantern.
+        LoadingSign.Build(manager.overlayTransition.Transform);
         return manager;
     }
 

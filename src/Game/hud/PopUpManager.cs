@@ -106,6 +106,9 @@ public class PopUpManager : Behaviour
 
     private static void PlaySound(string? name)
     {
+        // No name is the callers' way of asking for no sound (the editor's questions, the support notice): nothing to
+        // play and nothing missing to report.
+        if (string.IsNullOrEmpty(name)) return;
         try { PlayerSoundBank.Instance?.PlaySFX(name ?? ""); }
         catch (Exception e)
         {

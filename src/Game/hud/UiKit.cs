@@ -7,6 +7,7 @@ using GloamKnights.Player;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Hud;
 
@@ -48,7 +49,7 @@ public static class UiKit
         canvas.PixelArtUnits = Px;
         canvas.SortOrder = sortOrder;
         // Squarer windows than 16:9 scale by the width instead, so a 1280-unit-wide panel stays on screen.
-        canvas.GameObject.AddComponent<GloamKnights.FrontEnd.CanvasScaleAdjuster>().scaler = canvas;
+        canvas.GameObject.AddComponent<CanvasScaleAdjuster>().scaler = canvas;
         return canvas;
     }
 

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Microsoft.Xna.Framework;
 using GloamKnights.Foundation.Content;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Player;
 
@@ -37,7 +38,7 @@ public static class TouchLayer
         canvas.MatchWidthOrHeight = 1f;
         canvas.PixelArtUnits = PixelScale;
         canvas.SortOrder = CanvasOrder;
-        root.AddComponent<GloamKnights.FrontEnd.CanvasScaleAdjuster>().scaler = canvas;
+        root.AddComponent<CanvasScaleAdjuster>().scaler = canvas;
         // Mouse clicks pass through to the game: a click to strike is never a touch on a button under it.
         canvas.TouchOnly = true;
         root.AddComponent<CanvasGroup>();

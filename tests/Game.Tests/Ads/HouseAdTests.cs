@@ -119,7 +119,8 @@ public sealed class HouseAdTests : IDisposable
         int rewards = 0, ends = 0;
         AdsManagement.ShowRewardedAd(() => rewards++, () => ends++);
         var house = r.Ads.fakeAdsManager!;
-        Assert.True(house.IsPlaying);
+        Assert.True(r.Ads.IsShowingAd);           // the trailer opens on a worker behind the loading banner
+        h.StepUntil(() => house.IsPlaying, what: "the trailer on screen");
         Assert.Equal("Juego arena", house.title!.Value);
         Assert.True(mixer.GetFloat(Volume_Manager.MasterParameter, out float muted) && muted <= Volume_Manager.MutedDecibels);
         Assert.Equal(0f, Time.TimeScale);

@@ -94,8 +94,22 @@ public class PopUpTests
         Assert.InRange(p.popUpRealPanel.LocalScale.X, 0.3f, 1.2f);
         h.StepSeconds(0.3f);
         Assert.Equal(1f, p.popUpRealPanel.LocalScale.X, 3);
-        // The empty sound name is logged by the bank and the pop-up opens anyway.
-        Assert.True(h.LoggedLine("Sound not found: "));
+    }
+
+    /// <summary>No sound name asks for silence and says nothing; a name the bank lacks is reported, and either way
+    /// the pop-up opens.</summary>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("NoSuchSound", true)]
+    public void Only_a_sound_name_missing_from_the_bank_is_reported(string sound, bool reported)
+    {
+        using var h = new HudHost();
+        var p = Build(h);
+        PopUpManager.ShowSimplePopUp("A", "B", "Ok", sound);
+        h.Step();
+        Assert.True(p.IsShowing);
+        Assert.Equal(reported, h.LoggedLine("Sound not found: "));
+        if (reported) Assert.True(h.LoggedLine("Sound not found: NoSuchSound"));
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Game.Tests.Quality;
 /// The seams between folders stay open: the engine's core names nothing of its physics (the physics world plugs in
 /// as a module and contacts reach behaviours through listener interfaces), and the player reaches the HUD only
 /// through the calls the game's design gives it (hearts, hurt vignette, camera shake, experience bar, death and
-/// pause menus). Read from the source, so a new reach-through fails here rather than in a code review.
+/// pause menus). Above those, the game's folders keep the house plan of <see cref="FolderEdges"/>: a folder names
+/// the floors below it, and above it only the calls the plan lists. Read from the source, so a new reach-through
+/// fails here rather than in a code review.
 /// </summary>
 public sealed partial class SeamTests
 {
@@ -33,6 +35,53 @@ public sealed partial class SeamTests
         var hudTypes = TypesDeclaredIn(Source("src/Game/hud"));
         hudTypes.ExceptWith(HudNamedForThePlayer);
         Assert.Empty(Uses(Source("src/Game/player"), hudTypes));
+    }
+
+    [Fact]
+    public void Every_game_folder_has_its_floor()
+    {
+        var folders = Directory.GetDirectories(Path.Combine(Root(), "src/Game"))
+            .Where(d => Directory.GetFiles(d, "*.cs", SearchOption.AllDirectories).Any(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")))
+            .Select(Path.GetFileName).Where(n => n is not ("obj" or "bin")).ToList();
+        var unplaced = folders.Where(f => FolderEdges.FloorOf(f!) < 0).ToList();
+        Assert.Empty(unplaced);
+    }
+
+    [Fact]
+    public void A_folder_names_above_its_floor_only_the_calls_the_house_plan_allows()
+    {
+        var allowed = FolderEdges.Upward.ToDictionary(u => (u.From, u.To), u => u.Types.ToHashSet(StringComparer.Ordinal));
+        var found = new List<string>();
+        foreach (var edge in FolderEdges.Climbing(FolderEdges.Read(Path.Combine(Root(), "src/Game"))))
+        {
+            allowed.TryGetValue((edge.From, edge.To), out var types);
+            foreach (var (type, file) in edge.Types)
+                if (types is null || !types.Contains(type)) found.Add($"{file}: {edge.From} -> {edge.To} {type}");
+        }
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void The_house_plan_reads_calls_the_way_the_compiler_sees_them()
+    {
+        // "low" stands below "high": a type of "high" seen through a using, or written in full, is a call upward;
+        // a nested type of the same name, a comment, a text, or a type the file cannot see are not.
+        var dir = Directory.CreateTempSubdirectory("gk-floors");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "low"));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "high"));
+            File.WriteAllText(Path.Combine(dir.FullName, "high", "H.cs"), "namespace G.High;\npublic class Menu { public class Row { } }\npublic class Other { }\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "low", "A.cs"), "using G.High;\nnamespace G.Low;\nclass A { Menu m; }\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "low", "B.cs"), "namespace G.Low;\nclass B { G.High.Other o; }\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "low", "C.cs"), "namespace G.Low;\nclass C { Row r; Menu n; string s = \"Other\"; } // Other\n");
+            var edges = FolderEdges.Read(dir.FullName);
+            var edge = Assert.Single(edges);
+            Assert.Equal(("low", "high"), (edge.From, edge.To));
+            Assert.Equal(new[] { "Menu", "Other" }, edge.Types.Keys);
+            Assert.Equal(Path.Combine("low", "A.cs"), edge.Types["Menu"]);
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Engine;
 using Engine.Physics;
 using Game.Tests.Enemies;
@@ -246,6 +247,30 @@ public class RandomShopTests : RoomTest
         Buy();
         Assert.Equal(sells ? 1 : 0, room.CountMade("Prize"));
         Assert.Equal(left, room.Player.xpLevel);
+    }
+
+    /// <summary>A knight short of levels sees the refusal: the panel shakes with its price in the refusal colour and
+    /// the machine plays "Deny". (Short of coins, the game's platform offers coins for an ad instead.)</summary>
+    [Fact]
+    public void A_levels_machine_refusing_shakes_the_panel_reddens_the_price_and_plays_Deny()
+    {
+        machine.useXP = true;
+        machine.cost = 2;
+        room.Player.xpLevel = 1;
+        room.Host.Step(2);
+        Assert.True(machine.showingInfo);
+        var panel = machine.shopInfoAnimUI!;
+        var rest = RectTransform.Of(panel.GameObject).AnchoredPosition;
+        room.Host.StepSeconds(0.3f);                  // the panel has popped open
+        room.Player.Interact();
+        room.Host.Step(3);
+        Assert.NotEqual(rest.X, RectTransform.Of(panel.GameObject).AnchoredPosition.X);   // shaking
+        Assert.Equal(StandPanel.Refused, panel.price!.Color);
+        Assert.True(machine.audioSource!.IsPlaying, "no refusal sound");
+        Assert.Equal("Deny", machine.audioClips[RandomShop_Script.RefusalSound]!.Name);
+        room.Host.StepSeconds(1f);
+        Assert.Equal(rest, RectTransform.Of(panel.GameObject).AnchoredPosition);        // back at rest
+        Assert.True(machine.showingInfo);             // still open to try again
     }
 
     [Fact]

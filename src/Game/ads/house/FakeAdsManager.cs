@@ -63,14 +63,44 @@ public class FakeAdsManager : Behaviour
         // An ad that cannot be shown whole (no trailer, a damaged trailer or icon) is not shown at all: nothing is
         // put on screen or muted, the ad is dropped to be fetched again, and the request goes back to the service.
         var ad = adsDownloader?.LoadRandomAd() ?? default;
-        string? problem = ad.IsEmpty ? "not cached" : ad.icon is null ? "its icon cannot be read" : !videoPlayer.Prepare(ad.videoPath) ? videoPlayer.Error : null;
-        if (problem is not null)
+        if (ad.IsEmpty || ad.icon is null)
         {
-            Log.Warning($"House ad {ad.id} cannot be played ({problem}); it is dropped and fetched again later");
-            if (!ad.IsEmpty) adsDownloader?.DeleteAd(ad.id);
-            GiveBack();
+            Unplayable(ad, ad.IsEmpty ? "not cached" : "its icon cannot be read");
             return;
         }
+        playing = StartCoroutine(OpenThenPlay(ad, isRewarded));
+    }
+
+    /// <summary>A house ad is being opened or is on screen: no other ad is started over it.</summary>
+    public bool IsBusy => IsPlaying || opening;
+
+    private bool opening;
+
+    private IEnumerator OpenThenPlay(AdInformation ad, bool isRewarded)
+    {
+        // The trailer is read through on a worker (the loading banner stays up meanwhile).
+        opening = true;
+        var open = videoPlayer.PrepareInBackground(ad.videoPath);
+        try { while (!open.IsCompleted) yield return null; }
+        finally { opening = false; }
+        if (!open.Result)
+        {
+            Unplayable(ad, videoPlayer.Error);
+            yield break;
+        }
+        ShowPanel(ad);
+        yield return Play(ad, isRewarded);
+    }
+
+    private void Unplayable(AdInformation ad, string? why)
+    {
+        Log.Warning($"House ad {ad.id} cannot be played ({why}); it is dropped and fetched again later");
+        if (!ad.IsEmpty) adsDownloader?.DeleteAd(ad.id);
+        GiveBack();
+    }
+
+    private void ShowPanel(AdInformation ad)
+    {
         panel?.SetActive(true);
         endCard?.SetActive(false);
         downloadButton?.GameObject.SetActive(true);
@@ -85,7 +115,6 @@ public class FakeAdsManager : Behaviour
             string link = ad.gameLink;
             b.OnClick.AddListener(() => OpenGamePage(link));
         }
-        playing = StartCoroutine(Play(ad, isRewarded));
     }
 
     private void SetTexts(AdInformation ad)
@@ -117,7 +146,6 @@ public class FakeAdsManager : Behaviour
         skipButton?.SetSkipButton(isRewarded ? RewardedSkipSeconds : InterstitialSkipSeconds, OnSkip);
         endCardWatch = StartCoroutine(WatchForEnd());
         while (videoPlayer.Advance(Time.UnscaledDeltaTime)) yield return null;
-        playing = null;
     }
 
     private IEnumerator WatchForEnd()
@@ -169,6 +197,7 @@ public class FakeAdsManager : Behaviour
         if (playing is not null) StopCoroutine(playing);
         if (endCardWatch is not null) StopCoroutine(endCardWatch);
         playing = endCardWatch = null;
+        opening = false;
     }
 
     public override void OnDestroy()

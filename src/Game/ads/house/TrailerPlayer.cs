@@ -29,11 +29,27 @@ public sealed class TrailerPlayer : IDisposable
     public int FrameCount { get; private set; }
     public string? Error { get; private set; }
 
+    private Task<bool>? preparing;
+
     /// <summary>Opens <paramref name="path"/> and shows its first frame. False (with <see cref="Error"/>) when the
     /// file is missing or is not a trailer.</summary>
     public bool Prepare(string path)
     {
         Stop();
+        return Open(path);
+    }
+
+    /// <summary>Like <see cref="Prepare"/>, on a worker: reading a whole trailer through (to count its frames) takes
+    /// tens of milliseconds, too long for one frame of the game. The player is not touched until the task is done.</summary>
+    public Task<bool> PrepareInBackground(string path)
+    {
+        Stop();
+        preparing = Task.Run(() => Open(path));
+        return preparing;
+    }
+
+    private bool Open(string path)
+    {
         Error = null;
         try
         {
@@ -70,8 +86,20 @@ public sealed class TrailerPlayer : IDisposable
     private bool Fail(string why)
     {
         Error = why;
-        Stop();
+        Close();
         return false;
+    }
+
+    private void Close()
+    {
+        IsPlaying = false;
+        IsPrepared = false;
+        Frame = 0;
+        untilNext = 0f;
+        frames?.Dispose();
+        frames = null;
+        stream?.Dispose();
+        stream = null;
     }
 
     public void Play()
@@ -115,14 +143,10 @@ public sealed class TrailerPlayer : IDisposable
 
     public void Stop()
     {
-        IsPlaying = false;
-        IsPrepared = false;
-        Frame = 0;
-        untilNext = 0f;
-        frames?.Dispose();
-        frames = null;
-        stream?.Dispose();
-        stream = null;
+        // A trailer still opening on its worker finishes first: the two must never share the decoder.
+        try { preparing?.Wait(); } catch (AggregateException) { }
+        preparing = null;
+        Close();
     }
 
     public void Dispose() => Stop();

@@ -390,6 +390,7 @@ public class Skin_Manager : Behaviour
         }
         // The focus starts on the skin the selector shows, scrolled into view.
         gridView?.Show(allSkins.Count, currentSkinIndex);
+        Log.Info($"Skin list opened with {allSkins.Count} skins");
     }
 
     public void CloseSkinListPanel()

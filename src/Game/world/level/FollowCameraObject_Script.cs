@@ -35,8 +35,13 @@ public class FollowCameraObject_Script : Behaviour
     private readonly List<Room> rooms = new();
     private bool roomsFound;
 
+    private Func<Vector2, Vector2>? confine;
+
     public override void Start()
     {
+        // The camera itself is kept inside the room too: it may follow the knight instead of this anchor (a
+        // selector's close-up) and zoom while it eases back here.
+        if (view is not null && view) view.Confine = confine ??= KeepInRoom;
         player ??= Player_Controller.Instance;
         CentrarJugador();
     }
@@ -86,6 +91,14 @@ public class FollowCameraObject_Script : Behaviour
     }
 
     private void Place() => Transform.Position = ViewCentre;
+
+    /// <summary>A view centred at <paramref name="centre"/>, moved as little as needed to lie inside the anchor's room.</summary>
+    public Vector2 KeepInRoom(Vector2 centre)
+    {
+        if (view is null || !view) return centre;
+        var room = RoomOf(Anchor);
+        return room is null ? centre : CameraFollower.Clamp(centre, room.Bounds, view.ViewBounds.Size * 0.5f);
+    }
 
     private Room? RoomOf(Vector2 at)
     {
