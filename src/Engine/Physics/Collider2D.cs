@@ -36,6 +36,9 @@ public abstract class Collider2D : Behaviour
     internal Vector2 builtRelPosition;
     internal float builtRelRotation;
     internal object? lastRecord;
+    // Its proxies in the world's tree of level shapes, and the layer it is counted on as moving (-1: not counted).
+    internal List<int> levelProxies = new();
+    internal int countedMovingLayer = -1;
 
     // Which contact callbacks the receivers (this object and the body's) listen for; rescanned when their components change.
     private byte listenerBits;
@@ -210,5 +213,7 @@ public abstract class Collider2D : Behaviour
         listenerBody = null;
         listenerStep = -1;
         lastRecord = null;
+        levelProxies = new List<int>();
+        countedMovingLayer = -1;
     }
 }

@@ -68,7 +68,8 @@ public sealed partial class PhysicsWorld2D
                 aabb = new AABB(center - ext, center + ext);
                 break;
         }
-        world.QueryAABB(queryCallback, ref aabb);
+        if (OnlyLevelOn(layerMask)) levelTree.Query(levelQueryCallback, ref aabb);
+        else world.QueryAABB(queryCallback, ref aabb);
 
         first = qFirst;
         int count = qFirstOnly ? (qFirst is null ? 0 : 1) : qCount;
@@ -159,7 +160,8 @@ public sealed partial class PhysicsWorld2D
         qMask = layerMask;
         qTriggers = QueriesHitTriggers;
         var input = new RayCastInput { Point1 = origin, Point2 = origin + direction * distance, MaxFraction = 1f };
-        world.ContactManager.BroadPhase.RayCast(broadRayCallback, ref input);
+        if (OnlyLevelOn(layerMask)) levelTree.RayCast(levelRayCallback, ref input);
+        else world.ContactManager.BroadPhase.RayCast(broadRayCallback, ref input);
         rList = null;
 
         if (all is not null)
@@ -184,10 +186,14 @@ public sealed partial class PhysicsWorld2D
     private float BroadPhaseRay(ref RayCastInput input, int proxyId)
     {
         var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
-        var f = proxy.Fixture;
+        return RayFixture(proxy.Fixture, proxy.ChildIndex, ref input);
+    }
+
+    private float RayFixture(Fixture f, int child, ref RayCastInput input)
+    {
         if (!Passes(f, out var c)) return input.MaxFraction;
         if (rInsideTest && f.TestPoint(ref rOrigin)) return RayHit(c, rOrigin, rInsideNormal, 0f, input.MaxFraction);
-        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        if (!f.RayCast(out var output, ref input, child)) return input.MaxFraction;
         float fraction = output.Fraction;
         return RayHit(c, (1f - fraction) * input.Point1 + fraction * input.Point2, output.Normal, fraction, input.MaxFraction);
     }

@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         queryCallback = QueryFixture;
         broadRayCallback = BroadPhaseRay;
         sweepCallback = SweepFixture;
+        levelQueryCallback = LevelQueryProxy;
+        levelRayCallback = LevelRayProxy;
     }
 
     /// <summary>Creates the world, installs it as the runtime's physics module and as a service.</summary>
@@ -226,14 +228,17 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         var go = c.GameObject;
         if (go.Layer != c.builtLayer)
         {
+            UnindexForQueries(c);
             c.builtLayer = go.Layer;
+            IndexForQueries(c);
             Refilter(c);
         }
         var t = c.Transform;
         if (t.Version == c.syncedVersion) return;
         if (ShapeChanged(c))
         {
-            if (!TryMirror(c)) Rebuild(c);
+            if (TryMirror(c)) Reindex(c);
+            else Rebuild(c);
             return;
         }
         if (c.ownBody is not null)
@@ -244,6 +249,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
             {
                 WakeTouching(c.ownBody); // what rested on it at the old place
                 c.ownBody.SetTransform(ref p, r);
+                Reindex(c);
                 WakeAround(c);            // what it now overlaps
             }
         }
@@ -445,6 +451,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
         c.builtLayer = t.GameObject.Layer;
         c.syncedVersion = t.Version;
         RegisterCollider(c);
+        IndexForQueries(c);
         // Sensors and static shapes do not wake what they appear on; wake it so it feels the new shape.
         if (rb is null || c.IsTrigger) WakeAround(c);
     }
@@ -462,6 +469,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsModule
 
     private void RemoveFixtures(Collider2D c)
     {
+        UnindexForQueries(c);
         var list = c.fixtures;
         for (int i = 0; i < list.Count; i++)
         {

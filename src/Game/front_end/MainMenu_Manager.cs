@@ -126,9 +126,16 @@ public class MainMenu_Manager : Behaviour
         else CutsceneCaller.ShowIntroCutscene();
     }
 
+    private LoadingSign? coverSign;
+
+    /// <summary>Says what the start waits for on the loading panel and on the cover's sign over it (the sign's own
+    /// "Cargando..." comes back once nothing is awaited).</summary>
     private void ShowLoadingStatus(string text)
     {
         if (loadingStatus is not null && !ReferenceEquals(loadingStatus.Value, text)) loadingStatus.Value = text;
+        coverSign ??= overlayTransition?.GetComponentInChildren<LoadingSign>(includeInactive: true);
+        string sign = text.Length > 0 ? text : LoadingSign.Caption;
+        if (coverSign?.caption is { } caption && !ReferenceEquals(caption.Value, sign)) caption.Value = sign;
     }
 
     private IEnumerator LoadIngameScene()

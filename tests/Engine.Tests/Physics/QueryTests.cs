@@ -155,4 +155,41 @@ public class QueryTests
         box.GetComponent<BoxCollider2D>()!.Enabled = false;
         Assert.Null(Physics2D.OverlapPoint(new Vector2(2, 10)));
     }
+
+    /// <summary>Queries on layers where nothing moves walk the level's shapes alone; they still see a level shape
+    /// moved by code, mirrored into place, rebuilt, or gone, and a body that comes onto such a layer makes the
+    /// query see bodies again.</summary>
+    [Fact]
+    public void Queries_on_level_only_layers_see_the_level_as_it_is_now_and_bodies_as_soon_as_one_comes_onto_the_layer()
+    {
+        var host = Host();
+        const int mask = 1 << Ground;
+        var wall = OnLayer(StaticBox("wall", new Vector2(5, 0), new Vector2(1, 4)), Ground);
+        host.Step();
+        Assert.Equal("wall", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider?.Name);
+
+        // Moved by code: found where it is, not where it was.
+        wall.Transform.Position = new Vector2(-5, 0);
+        host.Step();
+        Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider);
+        Assert.Equal("wall", Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX, 10, mask).Collider?.Name);
+        Assert.NotNull(Physics2D.OverlapCircle(new Vector2(-5, 1), 0.2f, mask));
+
+        // A body on the layer: the same queries find it too.
+        var crate = DynamicBox("crate", new Vector2(3, 0), Vector2.One, gravityScale: 0);
+        host.Step();
+        Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider);
+        crate.GameObject.Layer = Ground;
+        host.Step();
+        Assert.Equal("crate", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider?.Name);
+        Assert.Equal("crate", Physics2D.OverlapCircle(new Vector2(3, 0), 0.2f, mask)?.Name);
+
+        // Gone: the crate and the wall leave no trace behind.
+        EngineObject.Destroy(crate.GameObject);
+        EngineObject.Destroy(wall);
+        host.Step();
+        Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider);
+        Assert.Null(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX, 10, mask).Collider);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(-5, 1), 0.2f, mask));
+    }
 }

@@ -14,14 +14,10 @@ namespace Game.Tests.Ads;
 /// countdown, the mute, and how a request falls back between house ads and the network.</summary>
 public sealed class HouseAdTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-houseads-" + Guid.NewGuid().ToString("N"));
+    private readonly TestDataFolder data = new("houseads");
+    private string folder => data.Path;
 
-    public HouseAdTests() => DataFolder.Configure("GloamKnightsTests", folder);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-    }
+    public void Dispose() => data.Dispose();
 
     /// <summary>A small trailer of <paramref name="frames"/> pictures, each a different colour, 100 ms apart.</summary>
     private static byte[] Trailer(int frames, int width = 8, int height = 6)

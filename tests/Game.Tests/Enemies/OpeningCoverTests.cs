@@ -1,7 +1,5 @@
 using Engine;
 using Engine.Hosting;
-using Engine.Storage;
-using Game.Tests.SkinEditor;
 using GloamKnights.Boot;
 using GloamKnights.Enemies;
 using GloamKnights.Foundation;
@@ -14,23 +12,10 @@ namespace Game.Tests.Enemies;
 /// until the room can be seen, then comes for him.</summary>
 public sealed class OpeningCoverTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-cover-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
+    private readonly TestGame game = new("cover");
+    private HeadlessHost host => game.Host;
 
-    public OpeningCoverTests()
-    {
-        EnemyRoom.ForgetEarlierRooms();
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
-        host = new HeadlessHost(1f / 60f, 11);
-    }
-
-    public void Dispose()
-    {
-        EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void A_goblin_beside_the_knight_stays_idle_until_the_cover_lifts_then_chases()

@@ -44,27 +44,23 @@ public class SaveSupportAndControlsTests
     public void Erasing_deletes_every_setting_and_every_skin_file_and_leaves_other_files()
     {
         using var h = new HudHost();
-        string folder = Path.Combine(Path.GetTempPath(), "gk-erase-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            DataFolder.Configure("GloamKnightsTests", folder);
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, "mine" + SkinExporter.Extension), "x");
-            File.WriteAllText(Path.Combine(folder, "notes.txt"), "z");
-            File.WriteAllText(Path.Combine(folder, "other" + SkinExporter.Extension), "y");
-            PlayerPrefs.SetInt(StoredKeys.PlayerCoins, 500);
-            PlayerPrefs.SetInt(StoredKeys.HasShownIntroCutscene, 1);
+        using var data = new TestDataFolder("erase");
+        string folder = data.Path;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "mine" + SkinExporter.Extension), "x");
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "z");
+        File.WriteAllText(Path.Combine(folder, "other" + SkinExporter.Extension), "y");
+        PlayerPrefs.SetInt(StoredKeys.PlayerCoins, 500);
+        PlayerPrefs.SetInt(StoredKeys.HasShownIntroCutscene, 1);
 
-            DeleteFilesButton.EraseEverything();
+        DeleteFilesButton.EraseEverything();
 
-            Assert.False(PlayerPrefs.HasKey(StoredKeys.PlayerCoins));
-            Assert.False(PlayerPrefs.HasKey(StoredKeys.HasShownIntroCutscene));
-            Assert.False(File.Exists(Path.Combine(folder, "mine" + SkinExporter.Extension)));
-            Assert.False(File.Exists(Path.Combine(folder, "other" + SkinExporter.Extension)));
-            Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
-            Assert.True(h.LoggedLine("Save data erased: every stored setting and 2 skin file(s)"));
-        }
-        finally { Directory.Delete(folder, true); }
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.PlayerCoins));
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.HasShownIntroCutscene));
+        Assert.False(File.Exists(Path.Combine(folder, "mine" + SkinExporter.Extension)));
+        Assert.False(File.Exists(Path.Combine(folder, "other" + SkinExporter.Extension)));
+        Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+        Assert.True(h.LoggedLine("Save data erased: every stored setting and 2 skin file(s)"));
     }
 
     [Fact]

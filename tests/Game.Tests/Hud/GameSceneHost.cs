@@ -1,8 +1,4 @@
-using Engine;
 using Engine.Hosting;
-using Engine.Storage;
-using Game.Tests.Enemies;
-using Game.Tests.SkinEditor;
 using GloamKnights.Boot;
 using GloamKnights.Player;
 
@@ -12,18 +8,14 @@ namespace Game.Tests.Hud;
 /// cleaned up with the run-long services the scenes leave behind.</summary>
 public sealed class GameSceneHost : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-scenes-" + Guid.NewGuid().ToString("N"));
+    private readonly TestGame game;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
     public GameSceneHost()
     {
-        EnemyRoom.ForgetEarlierRooms();
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
+        game = new TestGame("scenes");
         Player_Controller.isSelecting = false;
-        Host = new HeadlessHost(1f / 60f, 11);
         SceneCatalog.RegisterAll(Host.Runtime.Scenes);
     }
 
@@ -42,9 +34,5 @@ public sealed class GameSceneHost : IDisposable
             .SelectMany(root => root.GetComponentsInChildren<T>(includeInactive: true)).ToList();
     }
 
-    public void Dispose()
-    {
-        EditorSceneCleanup.Close(Host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

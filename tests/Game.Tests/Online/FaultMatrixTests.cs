@@ -105,6 +105,23 @@ public sealed class FaultMatrixTests : OnlineTest
         run.AssertEveryStoredSkinReadable();
     }
 
+    [Fact]
+    public void While_the_start_waits_for_a_slow_server_the_cover_says_what_it_waits_for()
+    {
+        studio.App.SlowSeconds = 5;
+        studio.App.Faults.Set("/skins/included/list.txt", FaultMode.Slow);
+        studio.App.Faults.Set("/codes/coins.txt", FaultMode.Slow);
+        var run = new MatrixRun(this, host, studio, settings, log, dataFolder);
+        run.StoreEarlierProgress();
+        run.StartTitle();
+        Assert.True(RunUntil(() => FakeLoadingScreen.hasPassedLoadingScreen && InternetChecker.IsConnected));
+        run.PressStart();
+        var sign = GameObject.FindObjectOfType<GloamKnights.Hud.LoadingSign>()!;
+
+        Assert.True(RunUntil(() => sign.caption!.Value == "Descargando aspectos y códigos..."), $"the sign said '{sign.caption!.Value}'");
+        Assert.True(RunUntil(() => run.InLevel, 15), "the title did not reach the level");
+    }
+
     internal bool HasLogged(string text) => Logged(text);
 }
 

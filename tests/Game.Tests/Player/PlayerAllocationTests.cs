@@ -1,9 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Storage;
 using Engine.Input;
-using Game.Tests.SkinEditor;
 using GloamKnights.Boot;
 using GloamKnights.Player;
 
@@ -17,25 +15,17 @@ namespace Game.Tests.Player;
 public sealed class PlayerAllocationTests : IDisposable
 {
     private const int Frames = 120;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-player-alloc-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
+    private readonly TestGame game = new("player-alloc");
+    private HeadlessHost host => game.Host;
 
     public PlayerAllocationTests()
     {
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
-        host = new HeadlessHost(1f / 60f, 11);
         host.LoadScene("Ingame", SceneCatalog.Scenes.First(s => s.Name == "Ingame").Build);
         host.Step(2 * Frames);
         foreach (var body in GameObject.FindObjectsOfType<Rigidbody2D>()) body.Simulated = false;
     }
 
-    public void Dispose()
-    {
-        EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Standing_and_striking_in_the_room_allocates_nothing_per_frame()

@@ -16,7 +16,8 @@ namespace Game.Tests.Progression;
 internal sealed class SelectorRig : IDisposable
 {
     public readonly HudHost H;
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "gk-selectors-" + Guid.NewGuid().ToString("N"));
+    private readonly TestDataFolder data;
+    public string Folder => data.Path;
     public Player_Controller Player = null!;
     public Camera Camera = null!;
     public Transform Anchor = null!;
@@ -27,7 +28,7 @@ internal sealed class SelectorRig : IDisposable
     public SelectorRig(Action? beforeScene = null, int coins = 0, int gems = 0)
     {
         H = new HudHost();
-        DataFolder.Configure("GloamKnightsTests", Folder);
+        data = new TestDataFolder("selectors");
         PlayerPrefs.SetInt(StoredKeys.PlayerCoins, coins);
         PlayerPrefs.SetInt(StoredKeys.PlayerGems, gems);
         beforeScene?.Invoke();
@@ -70,6 +71,6 @@ internal sealed class SelectorRig : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        try { Directory.Delete(Folder, true); } catch (DirectoryNotFoundException) { }
+        data.Dispose();
     }
 }

@@ -2,12 +2,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
-using Engine.Storage;
-using Game.Tests.Enemies;
-using Game.Tests.SkinEditor;
 using GloamKnights.Boot;
 using GloamKnights.Player;
-using GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -25,23 +21,10 @@ public sealed class SceneAllocationTests : IDisposable
     private const int Frames = 120;
     private const int Crowd = 100;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-alloc-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
+    private readonly TestGame game = new("alloc");
+    private HeadlessHost host => game.Host;
 
-    public SceneAllocationTests()
-    {
-        EnemyRoom.ForgetEarlierRooms();
-        Log.ToConsole = false;
-        DataFolder.Configure("GloamKnightsTests", folder);
-        PlayerPrefs.Initialize(null);
-        host = new HeadlessHost(1f / 60f, 11);
-    }
-
-    public void Dispose()
-    {
-        EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     private void LoadAndSettle(string name)
     {

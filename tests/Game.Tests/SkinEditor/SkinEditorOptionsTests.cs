@@ -13,14 +13,14 @@ namespace Game.Tests.SkinEditor;
 public sealed class SkinEditorOptionsTests : IDisposable
 {
     private static readonly Color Red = new(0x8a, 0x24, 0x33);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-options-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host = new();
+    private readonly TestDataFolder data = new("options");
     private readonly List<string> errors = new();
     private int titleLoads;
+    private string folder => data.Path;
 
     public SkinEditorOptionsTests()
     {
-        DataFolder.Configure("GloamKnightsTests", folder);
         Log.LineLogged += Collect;
         host.Runtime.Scenes.Register(GameScenes.Title, _ => titleLoads++); // scene 0, where the back button goes
         Open();
@@ -30,7 +30,7 @@ public sealed class SkinEditorOptionsTests : IDisposable
     {
         EditorSceneCleanup.Close(host);
         Log.LineLogged -= Collect;
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+        data.Dispose();
     }
 
     private void Collect(LogLine line) { if (line.Level == LogLevel.Error) errors.Add(line.Text); }

@@ -1,9 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Rendering;
-using Engine.Storage;
-using Engine.UI;
 using GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
@@ -19,13 +16,12 @@ public sealed class SkinEditorTests : IDisposable
     /// <summary>The palette's top-left colour, where the picker starts ("outline").</summary>
     private static readonly Color Outline = new(0x14, 0x0f, 0x1c);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-editor-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host = new();
+    private readonly TestDataFolder data = new("editor");
     private readonly InjectedDevices devices;
 
     public SkinEditorTests()
     {
-        DataFolder.Configure("GloamKnightsTests", folder);
         devices = new InjectedDevices(host.Runtime);
         host.LoadScene(SkinEditorScene.Name, SkinEditorScene.Build);
         host.Step(2);
@@ -34,7 +30,7 @@ public sealed class SkinEditorTests : IDisposable
     public void Dispose()
     {
         EditorSceneCleanup.Close(host);
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+        data.Dispose();
     }
 
     private static SkinEditorManager Editor => SkinEditorManager.instance!;

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Platform;
-using Engine.Storage;
 using GloamKnights.SkinEditor;
 using Ours = GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
@@ -11,20 +10,21 @@ namespace Game.Tests.SkinEditor;
 
 public sealed class SkinExporterTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-skins-" + Guid.NewGuid().ToString("N"));
+    private readonly TestDataFolder data;
     private readonly List<string> errors = new();
+    private string folder => data.Path;
 
     public SkinExporterTests()
     {
         new HeadlessHost();
-        DataFolder.Configure("GloamKnightsTests", folder);
+        data = new TestDataFolder("skins");
         Log.LineLogged += Collect;
     }
 
     public void Dispose()
     {
         Log.LineLogged -= Collect;
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+        data.Dispose();
     }
 
     private void Collect(LogLine line) { if (line.Level == LogLevel.Error) errors.Add(line.Text); }

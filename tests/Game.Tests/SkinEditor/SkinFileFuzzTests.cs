@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
-using Engine.Storage;
 using GloamKnights.SkinEditor;
 using Ours = GloamKnights.SkinEditor;
 using Microsoft.Xna.Framework;
@@ -12,13 +11,14 @@ namespace Game.Tests.SkinEditor;
 /// the file, and a folder import still reads every good file.</summary>
 public sealed class SkinFileFuzzTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gk-skinfuzz-" + Guid.NewGuid().ToString("N"));
+    private readonly TestDataFolder data;
     private readonly List<string> errors = new();
+    private string folder => data.Path;
 
     public SkinFileFuzzTests()
     {
         new HeadlessHost();
-        DataFolder.Configure("GloamKnightsTests", folder);
+        data = new TestDataFolder("skinfuzz");
         Directory.CreateDirectory(folder);
         Log.LineLogged += Collect;
     }
@@ -26,7 +26,7 @@ public sealed class SkinFileFuzzTests : IDisposable
     public void Dispose()
     {
         Log.LineLogged -= Collect;
-        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+        data.Dispose();
     }
 
     /// <summary>Mutants per run: a few thousand in the suite, more with <c>GK_FUZZ_MUTANTS</c> for a longer probe.</summary>

@@ -110,7 +110,7 @@ internal static class HouseAdFiles
         var checking = Task.Run(() => check(temp));
         while (!checking.IsCompleted) yield return null;
         string? problem = checking.IsFaulted ? checking.Exception!.InnerException?.Message ?? "unreadable" : checking.Result;
-        if (problem is null && !MoveInto(temp, target, out problem)) { }
+        if (problem is null) MoveInto(temp, target, out problem);
         if (problem is not null)
         {
             TryDelete(temp);
@@ -130,11 +130,11 @@ internal static class HouseAdFiles
         return t.StartsWith("image/", StringComparison.Ordinal) || t == "application/octet-stream";
     }
 
-    private static bool MoveInto(string temp, string target, out string? problem)
+    private static void MoveInto(string temp, string target, out string? problem)
     {
         problem = null;
-        try { File.Move(temp, target, overwrite: true); return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
+        try { File.Move(temp, target, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
     }
 
     private static void TryDelete(string path)
@@ -185,6 +185,7 @@ public class RequestMyIcons : Behaviour
 
     public override void Awake()
     {
+        bool migrated = false;
         for (int n = 0; PlayerPrefs.HasKey(StoredKeys.Icon(n)); n++)
         {
             var fields = PlayerPrefs.GetString(StoredKeys.Icon(n), "").Split(',');
@@ -196,8 +197,10 @@ public class RequestMyIcons : Behaviour
                 continue;
             }
             if (old) PlayerPrefs.SetString(StoredKeys.Icon(n), id + "," + fileName + "," + string.Join(',', fields.Skip(2)));
+            migrated |= old;
             adInfo[id] = (path, fields[2]);
         }
+        if (migrated) PlayerPrefs.Save();
     }
 
     public void RequestIcon(string id, string iconAddress, string caption)
@@ -269,6 +272,7 @@ public class RequestMyAds : Behaviour
     public override void Awake()
     {
         iconDownloader ??= GameObject.GetComponent<RequestMyIcons>();
+        bool migrated = false;
         for (int n = 0; PlayerPrefs.HasKey(StoredKeys.Trailer(n)); n++)
         {
             var fields = PlayerPrefs.GetString(StoredKeys.Trailer(n), "").Split(',');
@@ -282,8 +286,10 @@ public class RequestMyAds : Behaviour
             // The game name may itself hold commas: everything after the link is the name.
             string name = string.Join(',', fields.Skip(3));
             if (old) PlayerPrefs.SetString(StoredKeys.Trailer(n), id + "," + fileName + "," + fields[2] + "," + name);
+            migrated |= old;
             Add(id, (path, fields[2], name));
         }
+        if (migrated) PlayerPrefs.Save();
     }
 
     private void Add(string id, (string, string, string) entry)
