@@ -1,4 +1,3 @@
-using Engine;
 using Engine.UI;
 
 namespace GloamKnights.FrontEnd;
@@ -29,11 +28,4 @@ public class ChoiceButton : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (IsInteractable()) next?.Invoke();
     }
-}
-
-/// <summary>Escape (or the pad's east button) on any control of this panel runs <see cref="close"/>.</summary>
-public class CancelCloses : Behaviour, ICancelHandler
-{
-    public Action? close;
-    public void OnCancel() => close?.Invoke();
 }
