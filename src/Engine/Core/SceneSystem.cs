@@ -1,73 +1,5 @@
 namespace Engine;
 
-/// <summary>A loaded scene: a named set of root objects.</summary>
-public sealed class Scene
-{
-    private readonly List<GameObject> roots = new();
-
-    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
-
-    public string Name { get; }
-    /// <summary>Position in the build list, or -1 for the persistent scene and scratch scenes.</summary>
-    public int BuildIndex { get; }
-    public bool IsLoaded { get; internal set; } = true;
-
-    public IReadOnlyList<GameObject> RootObjects => roots;
-    public int RootCount => roots.Count;
-
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); go.SetSceneDirect(this); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
-
-    /// <summary>Visits every object of the scene that is not on its way out, depth first, until the visitor
-    /// says stop. The visitor is a struct so searches from per-frame code allocate nothing.</summary>
-    internal bool Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
-    {
-        for (int i = 0; i < roots.Count; i++)
-            if (!Visit(roots[i], ref visitor)) return false;
-        return true;
-    }
-
-    private static bool Visit<TVisitor>(GameObject go, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
-    {
-        // Searches never see an object that is on its way out, nor its children.
-        if (go.destroyed || go.destroyRequested) return true;
-        if (!visitor.Visit(go)) return false;
-        // Below an inactive object everything is inactive: searches for active objects skip the branch.
-        if (!visitor.IncludeInactive && !go.ActiveInHierarchy) return true;
-        var kids = go.Transform.ChildList;
-        for (int i = 0; i < kids.Count; i++)
-            if (!Visit(kids[i].GameObject, ref visitor)) return false;
-        return true;
-    }
-
-    public override string ToString() => Name;
-}
-
-/// <summary>Something a scene walk shows each object to; <see cref="Visit"/> returns false to stop the walk.</summary>
-internal interface IObjectVisitor
-{
-    bool IncludeInactive { get; }
-    bool Visit(GameObject go);
-}
-
-/// <summary>A background scene load. Progress stops at 0.9 until <see cref="AllowSceneActivation"/> is set.</summary>
-public sealed class SceneLoadOperation : YieldInstruction
-{
-    internal SceneLoadOperation(string name) { SceneName = name; }
-
-    public string SceneName { get; }
-    /// <summary>0 → 0.9 while preparing, 1 once the scene is active.</summary>
-    public float Progress { get; internal set; }
-    public bool AllowSceneActivation { get; set; } = true;
-    public bool IsDone { get; internal set; }
-    internal Task? preparation;
-    internal int framesPreparing;
-    internal bool faultReported;
-    public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() => Completed?.Invoke(this);
-    public override bool KeepWaiting => !IsDone;
-}
-
 /// <summary>Scenes by name and build index, loading at the end of the frame, the persistent scene for objects that
 /// survive loads, and the scene-loaded event.</summary>
 public sealed class SceneSystem
@@ -261,14 +193,4 @@ public sealed class SceneSystem
         if (settleInFrames == 0 || --settleInFrames > 0) return;
         runtime.SettleMemory();
     }
-}
-
-/// <summary>Static shortcuts for scene loading.</summary>
-public static class SceneManager
-{
-    public static Scene ActiveScene => Runtime.Current.Scenes.ActiveScene;
-    public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
-    public static void LoadScene(int buildIndex) => Runtime.Current.Scenes.Load(buildIndex);
-    public static SceneLoadOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.LoadAsync(name);
-    public static SceneLoadOperation LoadSceneAsync(int buildIndex) => Runtime.Current.Scenes.LoadAsync(buildIndex);
 }

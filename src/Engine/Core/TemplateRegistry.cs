@@ -4,20 +4,6 @@ using Microsoft.Xna.Framework;
 
 namespace Engine;
 
-/// <summary>A named factory that builds a fresh object tree onto a given root.</summary>
-public sealed class Template
-{
-    public Template(string name, Action<GameObject> build)
-    {
-        Name = name;
-        Build = build;
-    }
-
-    public string Name { get; }
-    public Action<GameObject> Build { get; }
-    public override string ToString() => Name;
-}
-
 /// <summary>Templates by name, instantiation, and the property overrides that level data sets on placed objects.</summary>
 public sealed class TemplateRegistry
 {
