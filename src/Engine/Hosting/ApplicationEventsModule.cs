@@ -1,20 +1,6 @@
 namespace Engine.Hosting;
 
 /// <summary>
-/// A component that hears the application go to the background and come back. On the desktop the game goes to the
-/// background when its window loses the focus (another window in front, minimised) and comes back when it regains
-/// it; nothing is paused by the engine itself, the game decides what to do.
-/// </summary>
-public interface IApplicationEventHandler
-{
-    /// <summary>The window gained (true) or lost (false) the focus.</summary>
-    void OnApplicationFocus(bool hasFocus);
-
-    /// <summary>The application went to the background (true) or returned to the foreground (false).</summary>
-    void OnApplicationPause(bool paused);
-}
-
-/// <summary>
 /// Delivers focus changes to the <see cref="IApplicationEventHandler"/> components of active objects, at the start
 /// of the frame after the change (inside the frame loop, like every other callback). Losing the focus calls
 /// <c>OnApplicationFocus(false)</c> then <c>OnApplicationPause(true)</c>; regaining it <c>OnApplicationPause(false)</c>
