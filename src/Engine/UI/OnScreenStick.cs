@@ -1,4 +1,3 @@
-using Engine.Input;
 using Microsoft.Xna.Framework;
 
 namespace Engine.UI;
@@ -76,78 +75,5 @@ public sealed class OnScreenStick : Behaviour, IPointerDownHandler, IPointerUpHa
         if (v == value) return;
         value = v;
         OnScreenControlFeed.Stick(ControlPath, v);
-    }
-}
-
-/// <summary>
-/// A touch button: while a pointer holds it down, the on-screen device control <see cref="ControlPath"/> is pressed
-/// (so actions bound to <c>&lt;OnScreen&gt;/buttonSouth</c> see it); <see cref="OnPressed"/> and
-/// <see cref="OnReleased"/> run on the edges. Works with touches and the mouse; several fingers may hold it.
-/// </summary>
-public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    private int holders;
-
-    /// <summary>Control of the on-screen device fed (<c>buttonSouth</c>, <c>button3</c>, …); empty feeds nothing.</summary>
-    public string ControlPath { get; set; } = "buttonSouth";
-
-    public EventList OnPressed { get; private set; } = new();
-    public EventList OnReleased { get; private set; } = new();
-
-    protected internal override void OnCloned()
-    {
-        OnPressed = new EventList();
-        OnReleased = new EventList();
-        holders = 0;
-    }
-
-    public bool IsPressed => holders > 0;
-
-    public override void Awake() => RectTransform.Of(GameObject);
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        if (++holders != 1) return;
-        OnScreenControlFeed.Button(ControlPath, true);
-        OnPressed.Invoke();
-    }
-
-    public void OnPointerUp(PointerEventData e)
-    {
-        if (holders == 0 || --holders != 0) return;
-        OnScreenControlFeed.Button(ControlPath, false);
-        OnReleased.Invoke();
-    }
-
-    public override void OnDisable()
-    {
-        if (holders == 0) return;
-        holders = 0;
-        OnScreenControlFeed.Button(ControlPath, false);
-        OnReleased.Invoke();
-    }
-}
-
-/// <summary>Writes on-screen widget values into the input system's on-screen device, when there is one.</summary>
-internal static class OnScreenControlFeed
-{
-    private const string Prefix = "<OnScreen>/";
-
-    private static string Control(string path) => path.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase) ? path[Prefix.Length..] : path;
-
-    public static void Stick(string path, Vector2 v)
-    {
-        if (string.IsNullOrEmpty(path)) return;
-        OnScreenDevice.Current?.QueueStick(Control(path), v);
-    }
-
-    public static void Button(string path, bool down)
-    {
-        if (string.IsNullOrEmpty(path)) return;
-        var device = OnScreenDevice.Current;
-        if (device is null) return;
-        var c = device.GetControl(Control(path));
-        if (c is null) { Log.Warning($"The on-screen device has no control \"{path}\""); return; }
-        device.QueueButton(c, down);
     }
 }
