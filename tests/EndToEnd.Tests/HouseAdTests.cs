@@ -51,7 +51,9 @@ public class HouseAdTests
             // The countdown is over: the skip button shows; Enter skips and the game goes on at normal speed.
             Assert.Contains("House ad: skipped", log);
             var skippable = new Picture(Shot(1390));
-            Assert.True(skippable.Find(128, 128, 128, top: 20, bottom: 84)?.Count > 300, "no skip button on its grey ground");
+            // The button alone, focused (its gold frame), with no grey box left beside it by the countdown.
+            Assert.True(skippable.Find(255, 214, 92, top: 20, bottom: 96)?.Count > 100, "no focused skip button");
+            Assert.True(skippable.Find(128, 128, 128, top: 20, bottom: 96) is not { Count: > 300 }, "a grey box is left beside the skip button");
             var after = new Picture(Shot(1460));
             Assert.True(after.Find(Gold.R, Gold.G, Gold.B, top: 340, bottom: 420) is not { Count: > 200 }, "the trailer's end card is still up");
             // House ads are not network ads: nothing is reported for them.

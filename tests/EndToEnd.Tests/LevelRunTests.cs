@@ -15,25 +15,27 @@ public class LevelRunTests
     private static readonly (byte R, byte G, byte B) BoxGold = (0xd8, 0xa8, 0x3f);     // the dialogue box's frame
     private const int StartCoins = 500;
 
-    // Walk right, hop the ledge and the spiked gap, stop at the door and use it; in the village walk to the first
-    // shop stand and buy, on to the coin machine and pay, back to the merchant and talk.
+    // Walk right, hop the ledge, the shallow gap (landing on the low plank) and the spiked pit, stop at the door and
+    // use it; in the village walk to the first shop stand and buy, on to the coin machine and pay, back to the
+    // merchant and talk.
     private const string FirstRoomToVillage = """
         5 mouse move 1000 300
         10 key down d
-        85 key tap space
-        335 key tap space
-        428 key up d
-        455 key tap e
-        665 key down d
-        855 key up d
-        900 key tap e
-        930 key down d
-        1110 key up d
-        1140 key tap e
-        1240 key down a
-        1291 key up a
-        1320 key tap e
-        1400 end
+        96 key tap space
+        232 key tap space
+        372 key tap space
+        549 key up d
+        575 key tap e
+        785 key down d
+        975 key up d
+        1020 key tap e
+        1050 key down d
+        1230 key up d
+        1260 key tap e
+        1360 key down a
+        1411 key up a
+        1440 key tap e
+        1520 end
         """;
 
     // Walk the passage after the wood's last boss to its door, stand still, use it.
@@ -81,18 +83,18 @@ public class LevelRunTests
             File.WriteAllText(script, FirstRoomToVillage);
             var run = GameRunner.Run(new[]
             {
-                "--data-dir", data, "--scene", "Ingame", "--frames", "1400", "--fixed-dt", "0.0166667", "--fast", "--seed", "4",
+                "--data-dir", data, "--scene", "Ingame", "--frames", "1520", "--fixed-dt", "0.0166667", "--fast", "--seed", "4",
                 "--input-script", script,
-                "--screenshot", $"600:{Path.Combine(data, "door1.png")}",
-                "--screenshot", $"1300:{Path.Combine(data, "before_talk.png")}",
-                "--screenshot", $"1390:{Path.Combine(data, "talk.png")}",
+                "--screenshot", $"720:{Path.Combine(data, "door1.png")}",
+                "--screenshot", $"1420:{Path.Combine(data, "before_talk.png")}",
+                "--screenshot", $"1510:{Path.Combine(data, "talk.png")}",
             });
             Assert.False(run.TimedOut, "the game did not quit after its frames");
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
             string log = File.ReadAllText(Path.Combine(data, "log.txt"));
 
             // The first door: "Bosque Sombrío" over "Piso 2 · La aldea".
-            int forest = CardNameWidth(Shot(data, 600, "door1"));
+            int forest = CardNameWidth(Shot(data, 720, "door1"));
             Assert.InRange(forest, 330, 440);
 
             // The shop stand sold its weapon and the machine took its price and dropped something.
@@ -108,8 +110,8 @@ public class LevelRunTests
 
             // Talking to the merchant opens the dialogue box over the bottom of the screen.
             // (its gold frame: the lower third of the screen gains a long gold outline)
-            int before = Shot(data, 1300, "before_talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
-            int talking = Shot(data, 1390, "talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
+            int before = Shot(data, 1420, "before_talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
+            int talking = Shot(data, 1510, "talk").Find(BoxGold.R, BoxGold.G, BoxGold.B, top: 480)?.Count ?? 0;
             Assert.True(talking - before > 2000, $"no dialogue box after talking to the merchant ({before} gold pixels before, {talking} after)");
         }
         finally { Directory.Delete(data, true); }

@@ -2,21 +2,6 @@ using GloamKnights.Foundation;
 
 namespace GloamKnights.Player;
 
-/// <summary>What the player is doing, as one word: the first that holds of dead, reviving, hit-stunned, rolling,
-/// striking, blocking, else normal.</summary>
-public enum PlayerMode { Normal, Rolling, Blocking, Attacking, HitStun, Dead, Reviving }
-
-/// <summary>What the player's clocks ended in one call of <see cref="PlayerState.Advance"/>.</summary>
-[Flags]
-public enum PlayerClockEvents { None = 0, RollEnded = 1, DeathSequenceEnded = 2 }
-
-/// <summary>How a hit that reached the player turned out.</summary>
-[Flags]
-public enum PlayerHitResult { Ignored = 0, Hurt = 1, DeathStarted = 2 }
-
-/// <summary>How a blocked hit turned out.</summary>
-public enum PlayerBlockResult { Ignored, Held, Broken }
-
 /// <summary>
 /// The player's rules without the engine: health, shield and experience, the strike, block, roll, hit-stun, death
 /// and revive phases with their timers, and which action is allowed when. The component feeds it the frame time,

@@ -137,6 +137,38 @@ public sealed class HouseAdTests : IDisposable
         Assert.Empty(r.Watched);   // house ads are not network ads
     }
 
+    /// <summary>The countdown is a plate with the seconds left over an emptying bar; when it ends the plate goes and
+    /// only the button is drawn there, reading CERRAR when the trailer was watched to its end and SALTAR before.</summary>
+    [Theory]
+    [InlineData(5, SkipButton.WatchedCaption)]       // half a second of trailer: over long before the skip comes
+    [InlineData(400, SkipButton.Caption)]            // forty seconds: still playing when the skip comes, 30 s in
+    public void The_skip_countdown_is_drawn_as_a_plate_and_bar_and_the_button_reads_what_it_does(int frames, string caption)
+    {
+        using var h = new HudHost();
+        Directory.CreateDirectory(folder);
+        Cache(0, "arena", Trailer(frames));
+        var r = Build(h, rig => rig.Remote["FakeAdFrequency"] = "100");
+        AdsManagement.ShowRewardedAd(() => { }, () => { });
+        var house = r.Ads.fakeAdsManager!;
+        h.StepUntil(() => house.IsPlaying, what: "the trailer on screen");
+        var skip = house.skipButton!;
+        h.StepSeconds(1.5f);
+        Assert.True(skip.bg!.GameObject.ActiveInHierarchy);
+        Assert.Equal("panel_dark", skip.bg.Sprite?.Name);                 // a plate of the game's art, not a flat box
+        Assert.Equal("bar_fill", skip.clock!.Sprite?.Name);
+        Assert.InRange(skip.clock.FillAmount, 0.9f, 0.99f);
+        Assert.Equal(string.Format(SkipButton.CountingFormat, (int)FakeAdsManager.RewardedSkipSeconds - 1), skip.secondsText!.Value);
+
+        h.StepSeconds(FakeAdsManager.RewardedSkipSeconds);
+        Assert.True(skip.CanSkip);
+        Assert.False(skip.bg.GameObject.ActiveInHierarchy);              // nothing left beside the button
+        var drawn = skip.GameObject.GetComponentsInChildren<Engine.UI.Graphic>().Where(g => g.IsActiveAndEnabled).ToList();
+        Assert.All(drawn, g => Assert.True(g.Transform.IsChildOf(skip.skipButton!.Transform), $"{g.GameObject.Name} is drawn beside the button"));
+        Assert.Equal(caption, skip.caption!.Value);
+        skip.skipButton!.Press();
+        Assert.False(house.IsPlaying);
+    }
+
     [Fact]
     public void A_house_ad_whose_icon_is_damaged_is_never_put_on_screen_the_game_stays_unmuted_and_the_network_serves()
     {

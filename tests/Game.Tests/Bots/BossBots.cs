@@ -110,8 +110,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         {
             var rel = m.Transform.Position - knight;
             var v = m.Velocity;
-            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 6f)
+            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 8f)
             {
+                // Never walk into one: wait for it where it can be judged.
+                incoming = true;
                 float arrives = (MathF.Abs(rel.X) - KnightHalf) / MathF.Abs(v.X);
                 float height = rel.Y + v.Y * arrives;
                 if (height > -0.4f && height < 1.1f && arrives < 1.2f)
@@ -169,11 +171,22 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
 
         // A minion close by is cut down first.
         var minion = fight.Minions.OrderBy(e => MathF.Abs(e.Transform.Position.X - knight.X)).FirstOrDefault();
-        if (minion is not null && MathF.Abs(minion.Transform.Position.X - knight.X) < 3f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
+        // (Not one beyond the boss while touching him hurts: the way there is through him.)
+        bool beyondBoss = minion is not null && MathF.Sign(minion.Transform.Position.X - boss.X) != MathF.Sign(knight.X - boss.X);
+        if (minion is not null && !(beyondBoss && fight.Body.canHurtOnContact)
+            && MathF.Abs(minion.Transform.Position.X - knight.X) < 6f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
         {
             float mx = minion.Transform.Position.X;
-            WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.8f, 0.2f);
-            StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f));
+            // Swung as it comes into reach: the first blow kills a minion, so the first to swing wins.
+            WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.9f, 0.2f);
+            StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f), MathF.Abs(mx - knight.X) < 1.8f ? 2 : 6);
+            Mode = "minion"; return;
+        }
+        if (minion is not null && beyondBoss && MathF.Abs(minion.Transform.Position.X - knight.X) < 3.4f)
+        {
+            // Out of reach behind the boss but not out of its own: back off until it comes round.
+            game.Keys.Move(RoomToRetreat(boss.X, MathF.Abs(minion.Transform.Position.X - boss.X) + 3.5f));
+            game.Keys.Aim(boss + new Vector2(0, 1));
             Mode = "minion"; return;
         }
 

@@ -154,6 +154,7 @@ public class FakeAdsManager : Behaviour
         endCard?.SetActive(true);
         fsDownloadButton?.GameObject.SetActive(true);
         downloadButton?.GameObject.SetActive(false);
+        skipButton?.MarkWatched();
         endCardWatch = null;
     }
 

@@ -35,6 +35,8 @@ public class NetworkAdScreen : Behaviour
     public UiText? titleText, lineText, countdownText, hintText;
     public Button? closeButton, closeEarlyButton;
     public UiText? closeLabel;
+    /// <summary>The plates behind the countdown and the reward line, shown only while they have something to say.</summary>
+    public GameObject? countdownPlate, hintPlate;
 
     private Action<bool>? finished;
     private Coroutine? running;
@@ -60,6 +62,8 @@ public class NetworkAdScreen : Behaviour
         closeButton?.GameObject.SetActive(false);
         closeEarlyButton?.GameObject.SetActive(false);
         if (hintText is not null) hintText.Value = kind == NetworkAdKind.Rewarded ? RewardedHint : "";
+        hintPlate?.SetActive(kind == NetworkAdKind.Rewarded);
+        countdownPlate?.SetActive(true);
         if (closeLabel is not null) closeLabel.Value = kind == NetworkAdKind.AppOpen ? ContinueCaption : CloseCaption;
         EventSystem.Current?.SetSelectedGameObject(null);
         float seconds = kind switch
@@ -96,6 +100,7 @@ public class NetworkAdScreen : Behaviour
         watched = true;
         running = null;
         if (countdownText is not null) countdownText.Value = "";
+        countdownPlate?.SetActive(false);
         if (Kind == NetworkAdKind.Rewarded && hintText is not null) hintText.Value = RewardEarnedHint;
         closeEarlyButton?.GameObject.SetActive(false);
         if (closeButton is not null)
@@ -140,7 +145,7 @@ public class NetworkAdScreen : Behaviour
 
         // The title and its line on a dark band over the lower part of the picture.
         var band = UiKit.Element("Band", screen.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1280, 150));
-        UiKit.Fill(band, new Color(0x14, 0x0f, 0x1c, 0xc8)).RaycastTarget = false;
+        UiKit.Fill(band, new Color(0x14, 0x0f, 0x1c, 0xf0)).RaycastTarget = false;
         ad.titleText = UiKit.Label(UiKit.Element("Title", band.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(1240, 56)), "", TextSize.Heading, UiKit.Gold);
         ad.lineText = UiKit.Label(UiKit.Element("Line", band.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(1240, 40)), "", TextSize.Small, UiKit.White);
 
@@ -151,8 +156,13 @@ public class NetworkAdScreen : Behaviour
         var clock = UiKit.Element("Countdown", screen.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 64));
         UiKit.Picture(clock, "panel_dark", sliced: true);
         ad.countdownText = UiKit.Label(UiKit.Stretched("Seconds", clock.Transform), "", TextSize.Body, UiKit.Gold);
+        ad.countdownPlate = clock.GameObject;
 
-        ad.hintText = UiKit.Label(UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(1100, 36)), "", TextSize.Small, UiKit.White);
+        // The reward line on a plate of its own: over the bright picture a bare line is hard to read.
+        var hint = UiKit.Element("Hint", screen.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1160, 52));
+        UiKit.Picture(hint, "panel_dark", sliced: true).RaycastTarget = false;
+        ad.hintText = UiKit.Label(UiKit.Element("Text", hint.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(1120, 36)), "", TextSize.Small, UiKit.White);
+        ad.hintPlate = hint.GameObject;
 
         ad.closeButton = UiKit.Button("Close", screen.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 64), "button", CloseCaption, out var closeLabel);
         ad.closeLabel = closeLabel;
