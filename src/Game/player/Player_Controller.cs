@@ -53,7 +53,8 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public const float PadTurnThreshold = 0.9f;
 
     // Indexes of the player's sounds in audioClips.
-    public const int SoundHurt = 0, SoundEquip = 1, SoundBlock = 2, SoundStrike = 3, SoundJump = 4, SoundEat = 5, SoundShieldBreak = 6;
+    public const int SoundHurt = 0, SoundEquip = 1, SoundBlock = 2, SoundStrike = 3, SoundJump = 4, SoundEat = 5, SoundShieldBreak = 6,
+        SoundRoll = 7, SoundLand = 8;
 
     // --- scene references -----------------------------------------------------------------------------------------
     public Dialogue_UI_Script? dialogueUI;
@@ -375,7 +376,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     {
         if (!State.TryRoll(DialogueOpen, rollDuration, Time.TimeAsDouble)) return;
         SetTrigger("Roll");
-        PlaySound(SoundJump);
+        PlaySound(SoundRoll);
         SetBool("Block", false);
         // Only the keys or pad choose the direction; the touch stick does not.
         float x = MoveInput.X;
