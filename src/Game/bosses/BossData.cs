@@ -53,6 +53,8 @@ public sealed class BossTuning : IValidatable
     public bool Moves;
     /// <summary>Push of its thrown projectiles.</summary>
     public float ThrowForce = 4f;
+    /// <summary>The template of the minions it calls, for a boss that calls them.</summary>
+    public string? Minion;
     /// <summary>Where it summons, as offsets from its spot (x, y), in the order its class uses them.</summary>
     public List<float[]> SummonPoints = new();
     /// <summary>Upward push of a bomb it plants at its feet (so it lands, and lights, after its first moment).</summary>
@@ -85,6 +87,7 @@ public sealed class BossTuning : IValidatable
         check.RequireRange(HitWindow, 0.1f, 2f, "hitWindow");
         check.RequireRange(ThrowForce, 0.5f, 20f, "throwForce");
         check.RequireRange(BombToss, 0f, 20f, "bombToss");
+        if (Minion is not null) check.Template("minion", Minion);
         check.Require(BombDamage > 0, "bombDamage", $"is {BombDamage}; a bomb must hurt");
         if (SpecialSound is not null) check.ContentFile("specialSound", "sounds/" + SpecialSound + ".json");
         for (int i = 0; i < SummonPoints.Count; i++)
@@ -104,8 +107,8 @@ public sealed class BossTuning : IValidatable
 public sealed class SlamTuning : IValidatable
 {
     public float Reach = 3f;
-    public float Spacing = 1.5f;
-    public float StepSeconds = 0.08f;
+    public float Spacing = 1f;
+    public float StepSeconds = 0.06f;
     public int Damage = 1;
 
     public void Validate(DataCheck check)

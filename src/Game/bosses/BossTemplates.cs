@@ -51,7 +51,7 @@ public sealed class BossTemplates : ITemplateSource
         Boss<Boss_Orvek_Script>(t, roster, "Orvek", (go, b, data) =>
         {
             b.magic = T(Magic);
-            b.ocultist = T(EnemyTemplates.Thrower);
+            b.ocultist = T(data.Minion ?? EnemyTemplates.Thrower);
             b.throwForce = data.ThrowForce;
             b.ocultistSpawn = Points(go, "OcultistSpawn", data, 2);
         });
@@ -86,13 +86,13 @@ public sealed class BossTemplates : ITemplateSource
         });
         Boss<Boss_Tavro_Script>(t, roster, "Tavro", (go, b, data) =>
         {
-            b.monkey = T(EnemyTemplates.Slime);
+            b.monkey = T(data.Minion ?? EnemyTemplates.Slime);
             b.rock = T(HazardTemplates.FallingRock);
             b.monkeySpawn = Points(go, "MonkeySpawn", data, 3);
         });
         Boss<Boss_Brulwick_Script>(t, roster, "Brulwick", (go, b, data) =>
         {
-            b.wickling = T(EnemyTemplates.Creeper);
+            b.wickling = T(data.Minion ?? EnemyTemplates.Creeper);
             b.waterBall = T(WaterBall);
             b.wicklingSpawn = Points(go, "WicklingSpawn", data, 3);
         });
@@ -103,7 +103,7 @@ public sealed class BossTemplates : ITemplateSource
         });
         Boss<Boss_Merrowin_Script>(t, roster, "Merrowin", (go, b, data) =>
         {
-            b.guard = T(EnemyTemplates.Lanza);
+            b.guard = T(data.Minion ?? EnemyTemplates.Lanza);
             b.guardSpawn = Points(go, "GuardSpawn", data, 2);
         });
         Boss<Boss_Pelko_Script>(t, roster, "Pelko", (_, _, _) => { });
@@ -290,7 +290,8 @@ public sealed class BossTemplates : ITemplateSource
     {
         Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
         var c = go.AddComponent<CircleCollider2D>();
-        c.Radius = 1.2f;
+        // As wide as the burst is drawn: what the knight sees is what hurts.
+        c.Radius = GloamKnights.Bosses.SlamBurst.Radius;
         c.IsTrigger = true;
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         go.AddComponent<SlamBurst>();

@@ -5,7 +5,7 @@ namespace GloamKnights.Player;
 
 /// <summary>
 /// Sits beside the player's animation and turns its events into the player's state: the strike window, the block
-/// pose, the end of a revive and timed invulnerability are all timed by the animation clips.
+/// pose, the end of a revive, timed invulnerability and the landing's sound are all timed by the animation clips.
 /// </summary>
 public class PlayerAnimatorTrigger_Script : Behaviour
 {
@@ -35,6 +35,9 @@ public class PlayerAnimatorTrigger_Script : Behaviour
     public void ActivateRevive() { if (player is not null) player.isDead = false; }
     public void DeactivateRevive() { if (player is not null) player.isDead = false; }
     public void MakeInvulnerable(float seconds) => player?.MakeInvulnerable(seconds);
+
+    /// <summary>A sound cue of the clips (the landing's thud): by the player's sound index.</summary>
+    public void PlaySound(int index) => player?.PlaySound(index);
 
     public void SummonTotem()
     {

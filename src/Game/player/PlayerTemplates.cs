@@ -21,11 +21,12 @@ public sealed class PlayerTemplates : ITemplateSource
     public const string BodyGraph = "player", WeaponGraph = "player_weapon", ShieldGraph = "player_shield", SlashGraph = "player_slash", PetGraph = "pet";
     public const string DefaultBodySprite = "body_default", StarterWeaponSprite = "weapon_starter", StarterShieldSprite = "shield_starter";
 
-    /// <summary>The player's sounds by index (hurt, equip, block, strike, jump and roll, eat, shield break).</summary>
+    /// <summary>The player's sounds by index (hurt, equip, block, strike, jump, eat, shield break, roll, landing).</summary>
     public static readonly string[] SoundFiles =
     {
         "sounds/player_hurt.json", "sounds/player_equip.json", "sounds/player_block.json", "sounds/player_strike.json",
-        "sounds/player_jump.json", "sounds/player_eat.json", "sounds/player_shieldbreak.json",
+        "sounds/player_jump.json", "sounds/player_eat.json", "sounds/player_shieldbreak.json", "sounds/player_roll.json",
+        "sounds/player_land.json",
     };
 
     // --- body and physics tuning (world units, 12 pixels each) -----------------------------------------------------

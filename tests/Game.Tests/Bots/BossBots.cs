@@ -75,7 +75,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         var boss = fight.At;
         float d = MathF.Abs(knight.X - boss.X);
         float hw = fight.HalfWidth;
-        float clear = hw + fight.Boss.slam.Reach + 1.2f + KnightHalf + 0.4f;
+        float clear = fight.Boss.slam.Reach + GloamKnights.Bosses.SlamBurst.Radius + KnightHalf + 0.6f;
         HoldJumpFor(game);
 
         // Charges: roll through the boss as it sets off or arrives (the roll's first moments cannot be hurt).
@@ -92,7 +92,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
 
         // A slam or a blast on its way: be clear of it when it goes off, or in the air.
         float? slam = Soonest(fight.NextEvent("Slam", out var sinceSlam), fight.NextEvent("CrearExplosion", out var sinceBlast));
-        bool aftermath = sinceSlam is < 0.45f || sinceBlast is < 0.45f;
+        // The bursts run out ring by ring and each lasts a moment: clear until the last has gone.
+        var slamTuning = fight.Boss.slam;
+        float lasts = MathF.Floor(slamTuning.Reach / slamTuning.Spacing) * slamTuning.StepSeconds + GloamKnights.Bosses.SlamBurst.Seconds + 0.1f;
+        bool aftermath = sinceSlam < lasts || sinceBlast is < 0.45f;
         if ((slam is not null || aftermath) && d < clear)
         {
             int away = RoomToRetreat(boss.X, clear);
@@ -110,8 +113,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         {
             var rel = m.Transform.Position - knight;
             var v = m.Velocity;
-            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 6f)
+            if (rel.X * v.X < 0 && MathF.Abs(v.X) > 0.5f && MathF.Abs(rel.X) < 8f)
             {
+                // Never walk into one: wait for it where it can be judged.
+                incoming = true;
                 float arrives = (MathF.Abs(rel.X) - KnightHalf) / MathF.Abs(v.X);
                 float height = rel.Y + v.Y * arrives;
                 if (height > -0.4f && height < 1.1f && arrives < 1.2f)
@@ -169,11 +174,22 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
 
         // A minion close by is cut down first.
         var minion = fight.Minions.OrderBy(e => MathF.Abs(e.Transform.Position.X - knight.X)).FirstOrDefault();
-        if (minion is not null && MathF.Abs(minion.Transform.Position.X - knight.X) < 3f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
+        // (Not one beyond the boss while touching him hurts: the way there is through him.)
+        bool beyondBoss = minion is not null && MathF.Sign(minion.Transform.Position.X - boss.X) != MathF.Sign(knight.X - boss.X);
+        if (minion is not null && !(beyondBoss && fight.Body.canHurtOnContact)
+            && MathF.Abs(minion.Transform.Position.X - knight.X) < 6f && MathF.Abs(minion.Transform.Position.Y - knight.Y) < 1.5f)
         {
             float mx = minion.Transform.Position.X;
-            WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.8f, 0.2f);
-            StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f));
+            // Swung as it comes into reach: the first blow kills a minion, so the first to swing wins.
+            WalkTo(game, mx - MathF.Sign(mx - knight.X) * 0.9f, 0.2f);
+            StrikeAt(game, minion.Transform.Position + new Vector2(0, 0.5f), MathF.Abs(mx - knight.X) < 1.8f ? 2 : 6);
+            Mode = "minion"; return;
+        }
+        if (minion is not null && beyondBoss && MathF.Abs(minion.Transform.Position.X - knight.X) < 3.4f)
+        {
+            // Out of reach behind the boss but not out of its own: back off until it comes round.
+            game.Keys.Move(RoomToRetreat(boss.X, MathF.Abs(minion.Transform.Position.X - boss.X) + 3.5f));
+            game.Keys.Aim(boss + new Vector2(0, 1));
             Mode = "minion"; return;
         }
 

@@ -1,0 +1,4 @@
+namespace GloamKnights.Dialogue.Cutscenes;
+
+/// <summary>The story cutscenes.</summary>
+public enum CutsceneType { Intro = 0, Outro = 1 }
