@@ -36,7 +36,7 @@ public static class PiledCrowdTable
             Measure("floor", OnFloor(only), only, measured, 0);
             return;
         }
-        Console.WriteLine("world | piled | median ms | p99 ms | B/frame all | B/frame ours | GCs | bare physics step ms | frame ÷ step | ÷ half the crowd");
+        Console.WriteLine("world | piled | median ms | p99 ms | B/frame all | B/frame ours | GCs | bare physics step ms (p99) | frame ÷ step | ÷ half the crowd");
         double previous = 0;
         foreach (int count in FloorCrowds)
         {
@@ -83,7 +83,7 @@ public static class PiledCrowdTable
             double median = times[measured / 2];
             int awake = GameObject.FindObjectsOfType<GloamKnights.World.Collectibles.XpOrb_Script>()
                 .Count(o => o.GetComponentInParent<Rigidbody2D>() is { IsAwake: true });
-            double step = BareStep(PhysicsWorld2D.For(host.Runtime)!, host.FrameSeconds);
+            double step = BareStep(PhysicsWorld2D.For(host.Runtime)!, host.FrameSeconds).Median;
             if (count == 0) bare = median;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count} | {median:0.000} | {times[(int)(measured * 0.99)]:0.000} | {bytes / (double)measured:0} | {step:0.000} | {awake}"));
@@ -185,17 +185,17 @@ public static class PiledCrowdTable
         int collections = GC.CollectionCount(0) - gcs;
         Array.Sort(times);
         double median = times[measured / 2];
-        double step = BareStep(physics, host.FrameSeconds);
+        var (step, stepP99) = BareStep(physics, host.FrameSeconds);
         int alive = GameObject.FindObjectsOfType<Enemy_Script>().Count;
         string growth = previous > 0 ? (median / previous).ToString("0.00", CultureInfo.InvariantCulture) : "-";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{world} | {count} ({alive} alive) | {median:0.000} | {times[(int)(measured * 0.99)]:0.000} | {all / (double)measured:0} | {ours / (double)measured:0} | {collections} | {step:0.000} | {median / step:0.00} | {growth}"));
+            $"{world} | {count} ({alive} alive) | {median:0.000} | {times[(int)(measured * 0.99)]:0.000} | {all / (double)measured:0} | {ours / (double)measured:0} | {collections} | {step:0.000} ({stepP99:0.000}) | {median / step:0.00} | {growth}"));
         host.Dispose();
         return median;
     }
 
-    /// <summary>Median of the physics world's own step over the same bodies without the game's logic.</summary>
-    public static double BareStep(PhysicsWorld2D physics, float seconds)
+    /// <summary>Median (and 99th percentile) of the physics world's own step over the same bodies without the game's logic.</summary>
+    public static (double Median, double P99) BareStep(PhysicsWorld2D physics, float seconds)
     {
         const int Steps = 300;
         var times = new double[Steps];
@@ -207,6 +207,6 @@ public static class PiledCrowdTable
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        return times[Steps / 2];
+        return (times[Steps / 2], times[(int)(Steps * 0.99)]);
     }
 }

@@ -8,7 +8,9 @@ namespace Bench;
 /// "quick-speed": the speed table in one run, each figure with its baseline measured beside it. The crowd (goblins
 /// chasing the knight on a floor) at 50, 100, 200 and 400: frame time (median, p99, max), bytes a frame in all and
 /// of our own code (the physics library's share left out), collections and their longest pause; the bare physics
-/// step of the same world size; and, with a display, the start-up table (<see cref="StartupTable"/>).
+/// step of the same world size; the crowd piled on a knight who stands and fights, on a floor and in the wave arena
+/// (<see cref="PiledCrowdTable"/>); resting experience orbs; 2,000 stored skins (<see cref="StoredSkinsTable"/>);
+/// and, with a display, the start-up table (<see cref="StartupTable"/>).
 /// </summary>
 public static class SpeedTable
 {
@@ -56,6 +58,9 @@ public static class SpeedTable
         foreach (var (count, median) in medians)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd {count}: {median / median100:0.00}× the 100 crowd's median for {count / 100.0:0.00}× the goblins"));
 
+        PiledCrowdTable.Run(1000);
+        PiledCrowdTable.RestingOrbs(1000);
+        StoredSkinsTable.Run(2000);
         if (startup) StartupTable.Run();
     }
 

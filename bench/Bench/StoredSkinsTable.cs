@@ -38,7 +38,7 @@ public static class StoredSkinsTable
                     var w = Stopwatch.StartNew();
                     int n = SkinExporter.ImportAllInternalSkins(blank).Length;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"reading {n} stored skins on one thread: {w.Elapsed.TotalMilliseconds / n:0.000} ms and {(GC.GetAllocatedBytesForCurrentThread() - bytes) / n} B a skin"));
+                        $"reading {n} stored skins in a row (what the first frame paid when it read them itself): {w.Elapsed.TotalMilliseconds / n:0.000} ms and {(GC.GetAllocatedBytesForCurrentThread() - bytes) / n} B a skin"));
                 }
                 Measure(stored);
             }

@@ -107,8 +107,8 @@ public sealed class BossTuning : IValidatable
 public sealed class SlamTuning : IValidatable
 {
     public float Reach = 3f;
-    public float Spacing = 1.5f;
-    public float StepSeconds = 0.08f;
+    public float Spacing = 1f;
+    public float StepSeconds = 0.06f;
     public int Damage = 1;
 
     public void Validate(DataCheck check)

@@ -290,7 +290,8 @@ public sealed class BossTemplates : ITemplateSource
     {
         Effect(go, PropSheetBoom, 12f, "explosion", EnemyTemplates.PropSheet);
         var c = go.AddComponent<CircleCollider2D>();
-        c.Radius = 1.2f;
+        // As wide as the burst is drawn: what the knight sees is what hurts.
+        c.Radius = GloamKnights.Bosses.SlamBurst.Radius;
         c.IsTrigger = true;
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         go.AddComponent<SlamBurst>();

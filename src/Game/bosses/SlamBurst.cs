@@ -14,6 +14,8 @@ namespace GloamKnights.Bosses;
 public class SlamBurst : Behaviour, ITriggerListener2D
 {
     public const float Seconds = 0.4f;
+    /// <summary>Reach of one burst, the size of its picture.</summary>
+    public const float Radius = 0.7f;
     public SlamHit? slam;
 
     public override void Start()

@@ -75,7 +75,7 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         var boss = fight.At;
         float d = MathF.Abs(knight.X - boss.X);
         float hw = fight.HalfWidth;
-        float clear = hw + fight.Boss.slam.Reach + 1.2f + KnightHalf + 0.4f;
+        float clear = fight.Boss.slam.Reach + GloamKnights.Bosses.SlamBurst.Radius + KnightHalf + 0.6f;
         HoldJumpFor(game);
 
         // Charges: roll through the boss as it sets off or arrives (the roll's first moments cannot be hurt).
@@ -92,7 +92,10 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
 
         // A slam or a blast on its way: be clear of it when it goes off, or in the air.
         float? slam = Soonest(fight.NextEvent("Slam", out var sinceSlam), fight.NextEvent("CrearExplosion", out var sinceBlast));
-        bool aftermath = sinceSlam is < 0.45f || sinceBlast is < 0.45f;
+        // The bursts run out ring by ring and each lasts a moment: clear until the last has gone.
+        var slamTuning = fight.Boss.slam;
+        float lasts = MathF.Floor(slamTuning.Reach / slamTuning.Spacing) * slamTuning.StepSeconds + GloamKnights.Bosses.SlamBurst.Seconds + 0.1f;
+        bool aftermath = sinceSlam < lasts || sinceBlast is < 0.45f;
         if ((slam is not null || aftermath) && d < clear)
         {
             int away = RoomToRetreat(boss.X, clear);

@@ -1,0 +1,3 @@
+namespace Engine;
+
+internal enum WaitClock : byte { None, Scaled, Real }

@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Waits until the condition is true (checked once per frame).</summary>
+public sealed class WaitUntil : YieldInstruction
+{
+    private readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) { this.condition = condition; }
+    public override bool KeepWaiting => !condition();
+}

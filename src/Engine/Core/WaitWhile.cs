@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Waits while the condition is true (checked once per frame).</summary>
+public sealed class WaitWhile : YieldInstruction
+{
+    private readonly Func<bool> condition;
+    public WaitWhile(Func<bool> condition) { this.condition = condition; }
+    public override bool KeepWaiting => condition();
+}

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public sealed class HorizontalLayoutGroup : StackLayoutGroup { protected override bool Vertical => false; }

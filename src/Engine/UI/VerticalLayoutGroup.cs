@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public sealed class VerticalLayoutGroup : StackLayoutGroup { protected override bool Vertical => true; }
