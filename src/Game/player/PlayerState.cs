@@ -1,9 +1,10 @@
 using GloamKnights.Foundation;
+using GloamKnights.Player.Equipment;
 
 namespace GloamKnights.Player;
 
 /// <summary>
-/// The player's rules without the engine: health, shield and experience, the strike, block, roll, hit-stun, death
+/// The player's rules without the engine: health, shield, experience and what equipment adds to them, the strike, block, roll, hit-stun, death
 /// and revive phases with their timers, and which action is allowed when. The component feeds it the frame time,
 /// the game clock and what the physics saw, and turns its answers into velocity, animation and sound.
 /// </summary>
@@ -26,6 +27,8 @@ public sealed class PlayerState
     public const float DeathSequenceSeconds = 2f;
     public const float ReviveSeconds = 1f;
     public const int XpPerLevel = 10;
+    /// <summary>A held block slows the run to this fraction of the full speed.</summary>
+    public const float BlockSpeedDivisor = 2.5f;
 
     // Health in points (two per heart), shield points, experience.
     public int MaxHealth { get; set; } = 3;
@@ -34,6 +37,17 @@ public sealed class PlayerState
     public int CurrentShield { get; set; }
     public int Xp { get; set; }
     public int XpLevel { get; set; }
+
+    // What the equipment adds.
+    public int AttackDamage { get; set; } = 10;
+    /// <summary>Health points the worn armour adds to the maximum.</summary>
+    public int ExtraHearts { get; set; }
+    /// <summary>Health points a door gives back (the worn armour's).</summary>
+    public int RegenPerLevel { get; set; }
+    /// <summary>The full running speed: the set speed with its bonus and the pet's boost.</summary>
+    public float InitialSpeed { get; set; }
+    /// <summary>The running speed now: the full speed, or slower while a block is held.</summary>
+    public float Speed { get; set; } = 5f;
 
     // Flags of the overlapping phases.
     public bool IsGrounded { get; set; }
@@ -78,13 +92,18 @@ public sealed class PlayerState
         : IsBlocking ? PlayerMode.Blocking
         : PlayerMode.Normal;
 
-    /// <summary>A fresh player: full health and shield.</summary>
-    public void Reset()
+    /// <summary>A fresh player: full health and shield, full speed with its bonus.</summary>
+    public void Reset(float bonusSpeed = 0)
     {
         ShieldTimer = 0;
         CurrentHealth = MaxHealth;
         CurrentShield = MaxShield;
+        InitialSpeed = Speed + bonusSpeed;
     }
+
+    public void SlowForBlock() => Speed = InitialSpeed / BlockSpeedDivisor;
+
+    public void FullSpeed() => Speed = InitialSpeed;
 
     // --- the clocks --------------------------------------------------------------------------------------------------
 
@@ -330,6 +349,48 @@ public sealed class PlayerState
         LockAttackDirection = false;
         deathEndsAt = double.NaN;
         reviveEndsAt = now + ReviveSeconds;
+    }
+
+    // --- equipment ---------------------------------------------------------------------------------------------------
+
+    /// <summary>A weapon's damage replaces the attack outright: a pet's extra damage is lost until the pet is
+    /// equipped again.</summary>
+    public void EquipWeapon(WeaponBase weapon) => AttackDamage = weapon.damage;
+
+    /// <summary>A new shield is whole: its durability is both the maximum and the points left.</summary>
+    public void EquipShield(ShieldBase shield) => MaxShield = CurrentShield = shield.durability;
+
+    /// <summary>Armour swaps its extra hearts for the old armour's; health gains the new hearts, within the new
+    /// maximum.</summary>
+    public void EquipArmor(ArmorBase? old, ArmorBase armor)
+    {
+        if (old is not null)
+        {
+            MaxHealth -= old.extraHearts;
+            ExtraHearts -= old.extraHearts;
+        }
+        RegenPerLevel = armor.regenPerLevel;
+        MaxHealth += armor.extraHearts;
+        ExtraHearts += armor.extraHearts;
+        CurrentHealth = Math.Clamp(CurrentHealth + armor.extraHearts, 0, MaxHealth);
+    }
+
+    /// <summary>A pet swaps its bonuses (damage, speed, health) for the old pet's; the run goes at full speed after.</summary>
+    public void EquipPet(PetBase? old, PetBase pet)
+    {
+        if (old is not null)
+        {
+            AttackDamage -= old.extraDamage;
+            InitialSpeed -= old.speedBoost;
+            MaxHealth -= old.extraHealth;
+            Speed = InitialSpeed;
+            CurrentHealth -= old.extraHealth;
+        }
+        AttackDamage += pet.extraDamage;
+        InitialSpeed += pet.speedBoost;
+        Speed = InitialSpeed;
+        MaxHealth += pet.extraHealth;
+        CurrentHealth += pet.extraHealth;
     }
 
     // --- experience --------------------------------------------------------------------------------------------------

@@ -41,7 +41,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public const float HazardInvulnerableSeconds = 1f;
     public const float DeathSequenceSeconds = PlayerState.DeathSequenceSeconds;
     public const float ReviveSeconds = PlayerState.ReviveSeconds;
-    public const float BlockSpeedDivisor = 2.5f;
+    public const float BlockSpeedDivisor = PlayerState.BlockSpeedDivisor;
     public const float StairClimbSpeed = 6f;
     /// <summary>Height difference from which touching an enemy from above or below stops blocking the player.</summary>
     public const float EnemyStackHeight = 0.2f;
@@ -67,12 +67,12 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     // --- stats ------------------------------------------------------------------------------------------------------
     public int maxHealth { get => State.MaxHealth; set => State.MaxHealth = value; }
-    public int extraHearts;
+    public int extraHearts { get => State.ExtraHearts; set => State.ExtraHearts = value; }
     public int xp { get => State.Xp; set => State.Xp = value; }
     public int xpLevel { get => State.XpLevel; set => State.XpLevel = value; }
-    public int attackDamage = 10;
+    public int attackDamage { get => State.AttackDamage; set => State.AttackDamage = value; }
     public int maxShield { get => State.MaxShield; set => State.MaxShield = value; }
-    public float speed = 5f;
+    public float speed { get => State.Speed; set => State.Speed = value; }
     public float jumpForce = 10f;
     public float rollSpeed = 3f;
     public float rollDuration = 1f;
@@ -107,7 +107,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     // --- state (read-outs of PlayerState under the names the rest of the game uses) -------------------------------
     public int currentShield { get => State.CurrentShield; set => State.CurrentShield = value; }
     public int currentHealth { get => State.CurrentHealth; set => State.CurrentHealth = value; }
-    public int regenPerLevel;
+    public int regenPerLevel { get => State.RegenPerLevel; set => State.RegenPerLevel = value; }
     public float lastTimeBlocked { get => State.LastTimeBlocked; set => State.LastTimeBlocked = value; }
     public bool isRegeneratingShield { get => State.IsRegeneratingShield; set => State.IsRegeneratingShield = value; }
     public bool isGrounded { get => State.IsGrounded; set => State.IsGrounded = value; }
@@ -116,7 +116,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     public bool isAttacking { get => State.IsAttacking; set => State.IsAttacking = value; }
     public bool lockAttackDirection { get => State.LockAttackDirection; set => State.LockAttackDirection = value; }
     public bool isBlocking { get => State.IsBlocking; set => State.IsBlocking = value; }
-    public float initialSpeed;
+    public float initialSpeed { get => State.InitialSpeed; set => State.InitialSpeed = value; }
     public float bonusSpeed;
     public bool isKnockbacked { get => State.IsKnockbacked; set => State.IsKnockbacked = value; }
     public bool isDead { get => State.IsDead; set => State.IsDead = value; }
@@ -166,8 +166,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
             source.Volume = defaultVolume;
             audioSources.Add(source);
         }
-        State.Reset();
-        initialSpeed = speed + bonusSpeed;
+        State.Reset(bonusSpeed);
     }
 
     public override void Start()
@@ -262,7 +261,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
             if (State.TryStartBufferedBlock(dt))
             {
                 SetBool("Block", true);
-                speed = initialSpeed / BlockSpeedDivisor;
+                State.SlowForBlock();
             }
         }
 
@@ -356,7 +355,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     {
         if (!State.ReleaseBlock(DialogueOpen)) return;
         SetBool("Block", false);
-        speed = initialSpeed;
+        State.FullSpeed();
     }
 
     public void Jump()
@@ -454,7 +453,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
         PlaySound(SoundShieldBreak);
         Canvas_Manager.Instance?.SacudirCamara(1f, 0.2f);
         SetBool("Block", false);
-        speed = initialSpeed;
+        State.FullSpeed();
     }
 
     public void OnTriggerEnter2D(Collider2D other)
@@ -523,7 +522,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
     private void Die()
     {
         if (body is not null) body.Velocity = Vector2.Zero;
-        speed = initialSpeed;
+        State.FullSpeed();
         SetBool("Block", false);
     }
 
@@ -571,7 +570,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void EquipWeapon(WeaponBase weapon)
     {
-        attackDamage = weapon.damage;
+        State.EquipWeapon(weapon);
         WeaponType = weapon.weaponType;
         if (SpriteArma is not null) SpriteArma.Sprite = weapon.weaponImage;
         if (actualWeapon is not null) Drop(weaponItem, actualWeapon);
@@ -580,44 +579,25 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
 
     public void EquipShield(ShieldBase shield)
     {
-        maxShield = currentShield = shield.durability;
+        State.EquipShield(shield);
         if (SpriteEscudo is not null) SpriteEscudo.Sprite = shield.shieldImage;
         if (actualShield is not null) Drop(shieldItem, actualShield);
         actualShield = shield;
     }
 
+    /// <summary>Replaced armour is not dropped.</summary>
     public void EquipArmor(ArmorBase armor)
     {
-        if (actualArmor is not null)
-        {
-            maxHealth -= actualArmor.extraHearts;
-            extraHearts -= actualArmor.extraHearts;
-        }
+        State.EquipArmor(actualArmor, armor);
         if (SpriteArmor is not null) SpriteArmor.Sprite = armor.armorImage;
         actualArmor = armor;
-        regenPerLevel = armor.regenPerLevel;
-        maxHealth += armor.extraHearts;
-        extraHearts += armor.extraHearts;
-        currentHealth = Math.Clamp(currentHealth + armor.extraHearts, 0, maxHealth);
         DrawHearts();
     }
 
     public void EquipPet(PetBase pet)
     {
-        if (actualPet is not null)
-        {
-            attackDamage -= actualPet.extraDamage;
-            initialSpeed -= actualPet.speedBoost;
-            maxHealth -= actualPet.extraHealth;
-            speed = initialSpeed;
-            currentHealth -= actualPet.extraHealth;
-        }
+        State.EquipPet(actualPet, pet);
         actualPet = pet;
-        attackDamage += pet.extraDamage;
-        initialSpeed += pet.speedBoost;
-        speed = initialSpeed;
-        maxHealth += pet.extraHealth;
-        currentHealth += pet.extraHealth;
         petAnimator?.SetInteger("Data", pet.petData);
         // A pet without its own animation (no graph wired) still shows itself by its icon.
         if (petAnimator is null && SpritePet is not null && SpritePet && pet.petIcon is not null) SpritePet.Sprite = pet.petIcon;

@@ -1,4 +1,5 @@
 using GloamKnights.Player;
+using GloamKnights.Player.Equipment;
 
 namespace Game.Tests.Player;
 
@@ -233,6 +234,40 @@ public class PlayerStateTests
         s.TakeHit(5, now: 1.5);
         Assert.Equal(PlayerClockEvents.None, s.Advance(2.0));
         Assert.Equal(PlayerClockEvents.DeathSequenceEnded, s.Advance(3.5));
+    }
+
+    [Fact]
+    public void Armour_swaps_its_hearts_and_health_keeps_within_the_new_maximum()
+    {
+        var s = Fresh();
+        var heavy = new ArmorBase { extraHearts = 2, regenPerLevel = 1 };
+        var light = new ArmorBase { extraHearts = 1 };
+        s.EquipArmor(null, heavy);
+        Assert.Equal((5, 5, 2, 1), (s.CurrentHealth, s.MaxHealth, s.ExtraHearts, s.RegenPerLevel));
+        s.EquipArmor(heavy, light);
+        Assert.Equal((4, 4, 1, 0), (s.CurrentHealth, s.MaxHealth, s.ExtraHearts, s.RegenPerLevel));
+        s.CurrentHealth = 1;
+        s.EquipArmor(light, new ArmorBase());
+        Assert.Equal((1, 3), (s.CurrentHealth, s.MaxHealth));
+    }
+
+    [Fact]
+    public void A_pet_swaps_its_bonuses_and_a_weapon_replaces_the_attack_outright()
+    {
+        var s = new PlayerState { Speed = 5f };
+        s.Reset(bonusSpeed: 0);
+        var wolf = new PetBase { extraDamage = 5, speedBoost = 1f, extraHealth = 2 };
+        var owl = new PetBase { extraDamage = 1, speedBoost = 0.5f };
+        s.EquipPet(null, wolf);
+        Assert.Equal((15, 6f, 6f, 5, 5), (s.AttackDamage, s.InitialSpeed, s.Speed, s.MaxHealth, s.CurrentHealth));
+        s.SlowForBlock();
+        Assert.Equal(6f / PlayerState.BlockSpeedDivisor, s.Speed, 4);
+        s.EquipPet(wolf, owl);
+        Assert.Equal((11, 5.5f, 5.5f, 3, 3), (s.AttackDamage, s.InitialSpeed, s.Speed, s.MaxHealth, s.CurrentHealth));
+        s.EquipWeapon(new WeaponBase { damage = 20 });
+        Assert.Equal(20, s.AttackDamage);
+        s.EquipShield(new ShieldBase { durability = 4 });
+        Assert.Equal((4, 4), (s.MaxShield, s.CurrentShield));
     }
 
     [Theory]
