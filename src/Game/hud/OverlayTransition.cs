@@ -63,6 +63,10 @@ public class OverlayTransition : Behaviour
         waiting = StartCoroutine(UncoverLater(rt));
     }
 
+    /// <summary>Some of the cover is over the screen (a scene opening or being left): the screen shows nothing to
+    /// act on.</summary>
+    public bool IsCovering => IsActiveAndEnabled && !parked;
+
     /// <summary>Where the cover is now (its y).</summary>
     public float CurrentY => Rect?.AnchoredPosition.Y ?? 0f;
 

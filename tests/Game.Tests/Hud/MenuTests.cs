@@ -37,6 +37,7 @@ public class MenuTests
         h.Runtime.Scenes.Register("Ingame", _ => Scene());
         h.Runtime.Scenes.LoadNow("Ingame");
         h.Step();
+        h.StepSeconds(2.2f);   // the scene opens under its cover, where no key pauses
         return rig;
     }
 

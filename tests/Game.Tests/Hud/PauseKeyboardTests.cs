@@ -46,6 +46,22 @@ public class PauseKeyboardTests : IDisposable
         Assert.True(menu.isInUse);      // the restart has begun
     }
 
+    /// <summary>While the scene's cover (with its loading sign) is over the screen no key pauses: the menu would
+    /// stop the game under a screen with nothing to press.</summary>
+    [Fact]
+    public void No_key_pauses_under_the_scene_cover()
+    {
+        host.LoadScene(IngameScene.Name, IngameScene.Build);
+        var menu = Menu_Manager.Instance!;
+        host.StepSeconds(0.5f);                    // the opening cover is still over the room
+        Tap(Keys.Escape);
+        Tap(Keys.Enter);
+        Assert.False(menu.isMenuActive);
+        host.StepSeconds(2.5f);                    // it has slid away
+        Tap(Keys.Escape);
+        Assert.True(menu.isMenuActive);
+    }
+
     /// <summary>A quick tap (down and up between two frames) and two taps on consecutive frames each move the focus.</summary>
     [Fact]
     public void Arrow_taps_shorter_than_a_frame_each_move_the_focus()

@@ -36,7 +36,7 @@ public sealed class StoredVolumeSliderTests : IDisposable
         PlayerPrefs.SetFloat(StoredKeys.MusicVolume, 0.3f);
         PlayerPrefs.SetFloat(StoredKeys.SfxVolume, 0.1f);
         host.LoadScene(IngameScene.Name, IngameScene.Build);
-        host.Step(10);
+        host.StepSeconds(2.5f);   // past the opening cover, under which no key pauses
 
         GameObject.FindObjectOfType<Menu_Manager>()!.PauseFunction();
         host.Step(3);
