@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// Hand-rolled measurements by name ("quick-chunks", "soak-waves", "quick-speed", "quick-piled", "quick-orbs", "quick-skins", "quick-startup", "quick-physics",
+// Hand-rolled measurements by name ("quick-chunks", "soak-waves", "quick-speed", "quick-piled", "quick-orbs", "quick-skins", "quick-window-piled", "quick-startup", "quick-physics",
 // "quick-enemies", "quick-trailer", "quick-bosses", "quick-online", "quick-faults", "quick-stores", "quick-draws"); anything else goes to BenchmarkDotNet.
 if (args is ["quick-chunks"]) { Bench.ChunkBench.QuickMeasure(); return; }
 if (args is ["soak-waves", ..]) { Bench.WaveSoak.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 30); return; }
@@ -8,6 +8,8 @@ if (args is ["quick-speed", ..]) { Bench.SpeedTable.Run(startup: !args.Contains(
 if (args is ["quick-piled", ..]) { Bench.PiledCrowdTable.Run(args.Length > 1 && int.TryParse(args[1], out var pf) ? pf : 1000, args.Length > 2 && int.TryParse(args[2], out var po) ? po : 0); return; }
 if (args is ["quick-orbs", ..]) { Bench.PiledCrowdTable.RestingOrbs(args.Length > 1 && int.TryParse(args[1], out var of) ? of : 1000); return; }
 if (args is ["quick-skins", ..]) { Bench.StoredSkinsTable.Run(args.Length > 1 && int.TryParse(args[1], out var sk) ? sk : 2000); return; }
+if (args is ["quick-window-piled", ..]) { Bench.WindowPiledTable.Run(args.Length > 1 && int.TryParse(args[1], out var wp) ? wp : 400); return; }
+if (args is ["quick-window-piled-child", var wpc]) { Bench.WindowPiledTable.Child(int.Parse(wpc, System.Globalization.CultureInfo.InvariantCulture)); return; }
 if (args is ["quick-startup"]) { Bench.StartupTable.Run(); return; }
 if (args is ["quick-draws"]) { Bench.DrawCallTable.Run(); return; }
 if (args is ["quick-draws-scene", var drawScene, var drawMode, var drawShot]) { Bench.DrawCallTable.RunScene(drawScene, drawMode == "grouped", drawShot); return; }

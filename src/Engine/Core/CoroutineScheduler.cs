@@ -67,8 +67,8 @@ internal sealed class CoroutineScheduler
 
     private static bool IsReady(Coroutine c) => c.waitClock switch
     {
-        WaitClock.Scaled => Time.TimeAsDouble >= c.resumeAt - 1e-7,
-        WaitClock.Real => Time.RealtimeAsDouble >= c.resumeAt - 1e-7,
+        WaitClock.Scaled => TimedWait.Reached(Time.TimeAsDouble, c.resumeAt),
+        WaitClock.Real => TimedWait.Reached(Time.RealtimeAsDouble, c.resumeAt),
         _ => c.waitingOn is not YieldInstruction y || !y.KeepWaiting,
     };
 

@@ -164,7 +164,7 @@ internal sealed class Lifecycle
         for (int i = delayed.Count - 1; i >= 0; i--)
         {
             var (obj, at) = delayed[i];
-            if (now < at - 1e-7 && !obj.destroyed) continue;
+            if (!TimedWait.Reached(now, at) && !obj.destroyed) continue;
             delayed.RemoveAt(i);
             if (!obj.destroyed) RequestDestroy(obj, 0);
         }

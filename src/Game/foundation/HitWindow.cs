@@ -41,8 +41,7 @@ public sealed class HitWindow
     /// <summary>Ends the window's time if it is up at <paramref name="now"/>.</summary>
     public void Advance(double now)
     {
-        // The same tolerance the engine's timed waits use.
-        if (double.IsNaN(timeUpAt) || now < timeUpAt - 1e-7) return;
+        if (double.IsNaN(timeUpAt) || !TimedWait.Reached(now, timeUpAt)) return;
         timeUpAt = double.NaN;
         if (End == HitWindowEnd.OnLandingAfterTime) ReadyToLand = true;
         else IsOpen = false;

@@ -1,3 +1,4 @@
+using Engine;
 using GloamKnights.Foundation;
 using GloamKnights.Player.Equipment;
 
@@ -129,8 +130,8 @@ public sealed class PlayerState
 
     private static bool Due(ref double at, double now)
     {
-        // The same tolerance the engine's timed waits use, so a phase ends in the frame a wait would.
-        if (double.IsNaN(at) || now < at - 1e-7) return false;
+        // By the engine's own rule for timed waits, so a phase ends in the frame a wait would.
+        if (double.IsNaN(at) || !TimedWait.Reached(now, at)) return false;
         at = double.NaN;
         return true;
     }
@@ -315,6 +316,11 @@ public sealed class PlayerState
         IsBlocking = false;
         LastTimeBlocked = ShieldBrokenClockStart;
     }
+
+    /// <summary>A shot is blocked when a block is held and it comes from the side the player faces: horizontal scale
+    /// exactly 1 and the shot to the right, or exactly -1 and the shot to the left.</summary>
+    public bool BlocksShotFrom(float scaleX, float playerX, float shotX) =>
+        IsBlocking && ((scaleX == 1f && shotX > playerX) || (scaleX == -1f && shotX < playerX));
 
     public void MakeInvulnerable(float seconds)
     {

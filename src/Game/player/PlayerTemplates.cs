@@ -34,10 +34,13 @@ public sealed class PlayerTemplates : ITemplateSource
     public const float GravityScale = 1.5f;
     /// <summary>Middle of the body, about which the body graph turns and rolls it.</summary>
     public static readonly Vector2 VisualCentre = new(0, 0.5f);
-    public static readonly Vector2 StrikePoint = new(0.55f, 0.5f);
+    /// <summary>The blow's circle: centred on the blade's sweep in front of the knight, reaching 1.35 units ahead (the
+    /// swing's trail is drawn out to the same edge).</summary>
+    public static readonly Vector2 StrikePoint = new(0.75f, 0.5f);
+    public const float StrikeRadius = 0.6f;
     private const float Px = 1f / 12f;
     private static readonly Vector2 FrontHand = new(3.5f * Px, -2.5f * Px), BackHand = new(-3.5f * Px, -2.5f * Px);
-    private static readonly Vector2 CapeAnchor = new(-2.5f * Px, 0.5f * Px), SlashAnchor = new(6f * Px, 1f * Px);
+    private static readonly Vector2 CapeAnchor = new(-2.5f * Px, 0.5f * Px), SlashAnchor = new(8f * Px, 1f * Px);
     public const int CapeOrder = 9, BodyOrder = 10, ArmorOrder = 11, ShieldOrder = 12, WeaponOrder = 13, SlashOrder = 14, PetOrder = 8;
 
     public void Register(TemplateRegistry templates) => templates.Register(PlayerTemplate, Build);
@@ -69,6 +72,7 @@ public sealed class PlayerTemplates : ITemplateSource
         var sword = new GameObject("SwordPosition", root.Transform);
         sword.Transform.LocalPosition = StrikePoint;
         pc.SwordPosition = sword.Transform;
+        pc.attackRange = StrikeRadius;
 
         var mixer = AudioSystem.Current.Mixer;
         pc.sfxMixerGroup = mixer.FindGroup(AudioMixer.EffectsGroup);

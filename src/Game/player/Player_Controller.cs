@@ -466,10 +466,7 @@ public class Player_Controller : Behaviour, IDamageable, ICollisionListener2D, I
         }
         bool arrow = other.CompareTag(GameTags.Arrow);
         if (!arrow && !other.CompareTag(GameTags.Projectile)) return;
-        float scale = Transform.LocalScale.X;
-        float px = Transform.Position.X, ox = other.Transform.Position.X;
-        bool blocked = isBlocking && ((scale == 1f && ox > px) || (scale == -1f && ox < px));
-        if (blocked)
+        if (State.BlocksShotFrom(Transform.LocalScale.X, Transform.Position.X, other.Transform.Position.X))
         {
             Spawn(arrow ? arrowEffect : blockEffect);
             BlockDamage(1);

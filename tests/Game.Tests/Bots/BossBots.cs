@@ -194,12 +194,13 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         }
 
         Mode = "strike";
-        // Otherwise: at the boss's side, striking. The side with room to fall back to.
+        // Otherwise: at the boss's side, striking, half a unit clear of its body (the blow reaches 1.35 ahead). The side
+        // with room to fall back to.
         if (MathF.Abs(boss.X - (side < 0 ? leftWall : rightWall)) < clear + 0.5f) side = -side;
-        float spot = boss.X + side * (hw + KnightHalf + 0.35f);
+        float spot = boss.X + side * (hw + KnightHalf + 0.5f);
         bool wrongSide = MathF.Sign(knight.X - boss.X) != side && d > 0.3f;
         if (wrongSide && !fight.Resting) side = MathF.Sign(knight.X - boss.X) is 0 ? side : (int)MathF.Sign(knight.X - boss.X);
-        WalkTo(game, boss.X + side * (hw + KnightHalf + 0.35f), 0.12f);
+        WalkTo(game, boss.X + side * (hw + KnightHalf + 0.5f), 0.12f);
         _ = spot;
         StrikeAt(game, BossChest);
     }

@@ -236,6 +236,19 @@ public class PlayerStateTests
         Assert.Equal(PlayerClockEvents.DeathSequenceEnded, s.Advance(3.5));
     }
 
+    [Theory]
+    [InlineData(true, 1f, 5f, true)]
+    [InlineData(true, 1f, -5f, false)]    // from behind
+    [InlineData(true, -1f, -5f, true)]
+    [InlineData(true, 0.5f, 5f, false)]   // a squashed knight faces neither way exactly
+    [InlineData(false, 1f, 5f, false)]    // no block held
+    public void A_shot_is_blocked_only_from_the_side_the_held_shield_faces(bool blocking, float scale, float shotX, bool blocked)
+    {
+        var s = Fresh();
+        s.IsBlocking = blocking;
+        Assert.Equal(blocked, s.BlocksShotFrom(scale, 0f, shotX));
+    }
+
     [Fact]
     public void Armour_swaps_its_hearts_and_health_keeps_within_the_new_maximum()
     {
