@@ -18,7 +18,7 @@ public class MenuKeysTests
             game.WaitFor("Rewarded ad refused: no internet connection");
             RealKeys.Pause(0.6);
             game.Tap("Return");                            // "Ok"
-            RealKeys.Pause(7.5);                           // the countdown runs out and the screen fades out
+            game.WaitFor("The death panel restarts the run");   // the countdown runs out and the screen fades out
             game.Tap("Return");
             RealKeys.Pause(0.3);
             game.Tap("Escape", "Return");
@@ -38,13 +38,13 @@ public class MenuKeysTests
         var data = GameRunner.TempDir("gk-e2e-pausekeys");
         try
         {
-            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--frames", "600" });
+            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--frames", "900" });
             game.WaitFor("Scene 'Ingame' loaded");
-            RealKeys.Pause(3);                             // the scene's cover lifts
-            game.Tap("Escape");
-            game.WaitFor("Pause menu opened");
+            game.TapUntil("Escape", "Pause menu opened");  // once the scene's cover has lifted
             RealKeys.Pause(0.3);
-            game.Tap("Down", "Down");                      // CONTINUAR → REINICIAR → MENÚ PRINCIPAL
+            game.Tap("Down");                              // CONTINUAR → REINICIAR → MENÚ PRINCIPAL
+            RealKeys.Pause(0.15);
+            game.Tap("Down");
             RealKeys.Pause(0.3);
             game.Tap("Return");
             game.WaitFor("Leaving the game scene for");
@@ -68,9 +68,9 @@ public class MenuKeysTests
             // The walk from the village's door to the skin board is a recorded input; the menu keys are real.
             string walk = Path.Combine(data, "walk.txt");
             File.WriteAllText(walk, "20 key down d\n75 key up d\n");
-            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--room", "w1_aldea", "--frames", "700", "--input-script", walk });
+            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--room", "w1_aldea", "--frames", "900", "--input-script", walk });
             game.WaitFor("Scene 'Ingame' loaded");
-            RealKeys.Pause(2.5);
+            RealKeys.Pause(4);                             // the walk is over and the cover has lifted
             game.Tap("e");                                 // the skin selector opens on the worn skin
             RealKeys.Pause(0.8);
             game.Tap("Right");                             // Brasa, 150 coins; the focus stays on USAR
@@ -100,14 +100,15 @@ public class MenuKeysTests
             // The guide stands a few steps right of the level's start: the walk is recorded, the talk is real keys.
             string walk = Path.Combine(data, "walk.txt");
             File.WriteAllText(walk, "20 key down d\n64 key up d\n");
-            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--frames", "900", "--input-script", walk });
+            using var game = new RealKeys(data, new[] { "--scene", "Ingame", "--frames", "1200", "--input-script", walk });
             game.WaitFor("Scene 'Ingame' loaded");
-            RealKeys.Pause(2.5);
+            RealKeys.Pause(4);                             // the walk is over and the cover has lifted
             game.Tap("e");
             game.WaitFor("Dialogue 'anciana_saludo' started");
-            RealKeys.Pause(2.5);                           // the first line is typed
+            RealKeys.Pause(3.5);                           // the first line is typed
             game.Tap("e");
-            RealKeys.Pause(2.5);                           // the second line, then the two answers
+            game.WaitFor("Started Dialogue Called");
+            RealKeys.Pause(3.5);                           // the second line, then the two answers
             game.Tap("Down");                              // "Claro que sí."
             RealKeys.Pause(0.4);
             game.Tap("e");

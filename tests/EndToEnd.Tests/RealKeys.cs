@@ -61,6 +61,20 @@ public sealed class RealKeys : IDisposable
         }
     }
 
+    /// <summary>Taps <paramref name="key"/> every half second until the log holds <paramref name="text"/>: for a key
+    /// the game rightly ignores until a moment the log does not mark (the scene's cover lifting).</summary>
+    public void TapUntil(string key, string text, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Count(Log, text) == 0)
+        {
+            if (game.IsCompleted) throw new InvalidOperationException($"the game ended before logging '{text}'");
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no '{text}' in the log after {seconds} s of {key}:\n{Log}");
+            Tap(key);
+            Thread.Sleep(500);
+        }
+    }
+
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
     /// <summary>Waits for the run to end (its frame count) and checks it ended well.</summary>

@@ -299,9 +299,7 @@ public sealed class EventSystem : Behaviour
     private void ProcessNavigation(IUiInput input)
     {
         var v = input.Navigate;
-        var dir = MoveDirection.None;
-        if (MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)) >= MoveDeadZone)
-            dir = MathF.Abs(v.X) >= MathF.Abs(v.Y) ? (v.X > 0 ? MoveDirection.Right : MoveDirection.Left) : (v.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
+        var dir = DirectionOf(v);
 
         double now = Time.RealtimeAsDouble;
         bool send = false;
@@ -319,17 +317,15 @@ public sealed class EventSystem : Behaviour
         }
 
         var sel = UsableSelection();
-        if (send)
+        if (send) Move(sel, dir, v);
+        // Further presses within the same frame each move once more, in order.
+        int presses = input.NavigatePressCount;
+        for (int i = 1; i < presses; i++)
         {
-            if (sel is null) SelectFirst();
-            else
-            {
-                axis.Reset();
-                axis.MoveDirection = dir;
-                axis.MoveVector = v;
-                ExecuteEvents.Execute<IMoveHandler, AxisEventData>(sel, axis, ExecuteEvents.Move);
-            }
+            var p = input.GetNavigatePress(i);
+            Move(UsableSelection(), DirectionOf(p), p);
         }
+        sel = UsableSelection();
         if (input.SubmitPressed)
         {
             if (sel is null) SelectFirst();
@@ -339,6 +335,22 @@ public sealed class EventSystem : Behaviour
         }
         if (input.CancelPressed)
             ExecuteEvents.ExecuteHierarchy<ICancelHandler, int>(sel ?? FirstSelectedGameObject, 0, ExecuteEvents.Cancel);
+    }
+
+    private void Move(GameObject? sel, MoveDirection dir, Vector2 v)
+    {
+        if (dir == MoveDirection.None) return;
+        if (sel is null) { SelectFirst(); return; }
+        axis.Reset();
+        axis.MoveDirection = dir;
+        axis.MoveVector = v;
+        ExecuteEvents.Execute<IMoveHandler, AxisEventData>(sel, axis, ExecuteEvents.Move);
+    }
+
+    private MoveDirection DirectionOf(Vector2 v)
+    {
+        if (MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)) < MoveDeadZone) return MoveDirection.None;
+        return MathF.Abs(v.X) >= MathF.Abs(v.Y) ? (v.X > 0 ? MoveDirection.Right : MoveDirection.Left) : (v.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
     }
 
     private GameObject? UsableSelection()

@@ -24,6 +24,11 @@ public interface IUiInput
     /// <summary>A navigation direction was newly pressed this frame (also when the same key is tapped on two frames in
     /// a row, which a held value alone cannot tell from holding it).</summary>
     bool NavigatePressed => false;
+    /// <summary>How many navigation presses came this frame (a quick player can tap twice within one).</summary>
+    int NavigatePressCount => NavigatePressed ? 1 : 0;
+    /// <summary>The direction of this frame's press number <paramref name="index"/> (0 is the one
+    /// <see cref="Navigate"/> reports).</summary>
+    Vector2 GetNavigatePress(int index) => Navigate;
     /// <summary>Submit went down this frame.</summary>
     bool SubmitPressed { get; }
     /// <summary>Cancel went down this frame.</summary>

@@ -31,8 +31,11 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
     private readonly Action<InputAction.CallbackContext> onNavigate;
     // The last direction pushed by a navigation press, and the frame of that press: a tap shorter than a frame
     // is back at rest before anyone reads the value, and two taps on consecutive frames look like one hold.
-    private Vector2 navigatePress, navigateLast;
-    private int navigatePressFrame = -10;
+    private Vector2 navigateLast;
+    private int navigatePressFrame = -10, navigatePressCount;
+    // The presses of the frame in order (a quick player may tap twice within one frame); more are dropped.
+    private readonly Vector2[] navigatePresses = new Vector2[MaxPressesPerFrame];
+    private const int MaxPressesPerFrame = 8;
 
     /// <param name="module">The input module to read.</param>
     /// <param name="uiMap">The "UI" action map (enabled here); null reads the devices directly.</param>
@@ -69,8 +72,17 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
         navigateLast = v;
         if (v.LengthSquared() < PressMagnitude * PressMagnitude) return;
         if (was.LengthSquared() >= PressMagnitude * PressMagnitude && Dominant(was) == Dominant(v)) return;
-        navigatePress = v;
-        navigatePressFrame = module.EventFrame;
+        AddPress(v, module.EventFrame);
+    }
+
+    private void AddPress(Vector2 v, int eventFrame)
+    {
+        if (eventFrame != navigatePressFrame)
+        {
+            navigatePressFrame = eventFrame;
+            navigatePressCount = 0;
+        }
+        if (navigatePressCount < MaxPressesPerFrame) navigatePresses[navigatePressCount++] = v;
     }
 
     private static int Dominant(Vector2 v) => MathF.Abs(v.X) >= MathF.Abs(v.Y) ? (v.X > 0 ? 1 : 2) : (v.Y > 0 ? 3 : 4);
@@ -93,7 +105,7 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
             int k = KeyIndex(key);
             if (k >= 0) keyDownFrame[k] = e.Frame;
             // Without a "UI" map the arrows are read from the keyboard: their presses are kept here.
-            if (navigate is null && ArrowOf(key) is { } arrow && arrow != Vector2.Zero) { navigatePress = arrow; navigatePressFrame = e.Frame; }
+            if (navigate is null && ArrowOf(key) is { } arrow && arrow != Vector2.Zero) AddPress(arrow, e.Frame);
         }
         else if (e.Type == InputEventType.Touch) lastTouchTime = module.CurrentTime;
     }
@@ -216,13 +228,17 @@ public sealed class InputSystemUiInput : IUiInput, IDisposable
 
     public bool NavigatePressed { get { Refresh(); return navigatePressFrame == frame; } }
 
+    public int NavigatePressCount { get { Refresh(); return navigatePressFrame == frame ? navigatePressCount : 0; } }
+
+    public Vector2 GetNavigatePress(int index) => navigatePresses[Math.Clamp(index, 0, MaxPressesPerFrame - 1)];
+
     public Vector2 Navigate
     {
         get
         {
             var now = ReadNavigate();
             Refresh();
-            return now.LengthSquared() < PressMagnitude * PressMagnitude && navigatePressFrame == frame ? navigatePress : now;
+            return now.LengthSquared() < PressMagnitude * PressMagnitude && navigatePressFrame == frame ? navigatePresses[0] : now;
         }
     }
 

@@ -130,6 +130,7 @@ public class DeathMenu_Manager : Behaviour
         // The button and an emptying bar can both ask; one restart is enough.
         if (restarting) yield break;
         restarting = true;
+        Log.Info("The death panel restarts the run");
         if (countdown is not null) { StopCoroutine(countdown); countdown = null; }
         EventSystem.Current?.SetSelectedGameObject(null);
         StartCoroutine(Closing());

@@ -23,7 +23,9 @@ public sealed class SelectorCursor
     private readonly Action previous, next, use;
     private readonly Action<InputAction.CallbackContext> onInteract, onCancel, onMove;
     private bool subscribed, cancelPressed, interactPressed;
-    private int tappedStep;
+    // Browse presses not yet acted on (negative: back), each one step once the repeat guard allows.
+    private int tappedSteps;
+    private const int MaxPendingSteps = 4;
 
     /// <summary>Counts down between steps; the next step waits until it is below 0.</summary>
     public float Cooldown = StartGuardSeconds;
@@ -70,14 +72,14 @@ public sealed class SelectorCursor
     public void Open()
     {
         Cooldown = RepeatSeconds;
-        tappedStep = 0;
+        tappedSteps = 0;
         interactPressed = cancelPressed = false;
     }
 
     private void NoteMove(float x)
     {
-        if (x == -1f) tappedStep = -1;
-        else if (x == 1f) tappedStep = 1;
+        if (x == -1f) tappedSteps = Math.Max(-MaxPendingSteps, Math.Min(tappedSteps, 0) - 1);
+        else if (x == 1f) tappedSteps = Math.Min(MaxPendingSteps, Math.Max(tappedSteps, 0) + 1);
     }
 
     /// <summary>One frame of the open selector: browse by the held (or just tapped) move input, then use on an
@@ -88,13 +90,15 @@ public sealed class SelectorCursor
         interactPressed = false;
         if (!takesInput)
         {
-            tappedStep = 0;
+            tappedSteps = 0;
             return;
         }
         Cooldown -= deltaTime;
         if (Cooldown >= 0) return;
-        int step = moveX == -1f ? -1 : moveX == 1f ? 1 : tappedStep;
-        tappedStep = 0;
+        // A held push and its own press are one step; presses beyond it (taps) wait their turn.
+        int step = Math.Sign(tappedSteps);
+        if (step != 0) tappedSteps -= step;
+        else step = moveX == -1f ? -1 : moveX == 1f ? 1 : 0;
         if (step != 0)
         {
             (step < 0 ? previous : next)();

@@ -60,7 +60,7 @@ public sealed class BesideMasher(BossFight fight) : BossBot(fight)
 /// </summary>
 public sealed class TellsBot(BossFight fight) : BossBot(fight)
 {
-    private const float KnightHalf = 0.25f, WalkSpeed = 5f, ThrowDistance = 6f;
+    private const float KnightHalf = 0.25f, WalkSpeed = 5f, ThrowDistance = 6f, SlowCharge = 7f;
     private int side = -1;
     private int jumpFrames;
     /// <summary>What it is doing this frame (for the figures in the log).</summary>
@@ -78,15 +78,25 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
         float clear = fight.Boss.slam.Reach + GloamKnights.Bosses.SlamBurst.Radius + KnightHalf + 0.6f;
         HoldJumpFor(game);
 
-        // Charges: roll through the boss as it sets off or arrives (the roll's first moments cannot be hurt).
+        // Charges: a fast one is rolled through as it sets off or arrives (the roll's first moments cannot be hurt); a
+        // slow one is jumped, the knight going over the boss as he runs under.
         bool toward = MathF.Sign(knight.X - boss.X) == MathF.Sign(fight.Boss.Transform.LocalScale.X);
         float gap = d - hw - KnightHalf;
         if ((fight.Charging && toward) || fight.Until("Charge") is float go && go < 0.6f)
         {
             game.Keys.Aim(boss + new Vector2(0, 1));
             game.Keys.Move(0);
-            bool setsOff = fight.Until("Charge") is float g && g < 0.08f && gap < 3f;
-            if (setsOff || (fight.Charging && toward && gap < 2.2f)) game.Keys.Roll();
+            if (fight.ChargeSpeed is > 0 and < SlowCharge)
+            {
+                // Room to leave the ground before he arrives: back off while he winds up, jump as he comes.
+                if (!fight.Charging && gap < 2.6f) game.Keys.Move(RoomToRetreat(boss.X, hw + KnightHalf + 2.8f));
+                if (fight.Charging && toward && gap < 1.6f) Jump(game);
+            }
+            else
+            {
+                bool setsOff = fight.Until("Charge") is float g && g < 0.08f && gap < 3f;
+                if (setsOff || (fight.Charging && toward && gap < 2.2f)) game.Keys.Roll();
+            }
             Mode = "charge"; return;
         }
 
@@ -149,11 +159,11 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             Mode = "throw"; return;
         }
 
-        // A bomb whose fuse is burning down, or that the boss is about to run into: away from it until it has gone off.
+        // A lit bomb (its fuse burns down, or the boss runs into it): away from it until it has gone off.
         foreach (var bomb in fight.Bombs)
         {
             float bx = bomb.Transform.Position.X - knight.X;
-            bool lit = bomb.isGrounded && (bomb.countdown < 1.3f || MathF.Abs(bomb.Transform.Position.X - boss.X) < hw + 2f);
+            bool lit = bomb.isGrounded;
             if (lit && MathF.Abs(bx) < 2.8f)
             {
                 game.Keys.Move(bx > 0 ? -1 : 1);

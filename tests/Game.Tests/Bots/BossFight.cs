@@ -106,6 +106,19 @@ public sealed class BossFight : IDisposable
     /// <summary>Whether the current move is a rest: nothing happens in it, touching the boss is safe.</summary>
     public bool Resting => Move.State?.Clip is { } clip && clip.Events.All(e => e.Function is "DeactivateDamageOnContact" or "SelectSide");
 
+    /// <summary>How fast the current move's charge runs (its wind-up shows it), or 0 for a move without one.</summary>
+    public float ChargeSpeed
+    {
+        get
+        {
+            var clip = Move.State?.Clip;
+            if (clip is null) return 0;
+            foreach (var e in clip.Events)
+                if (e.Function == "Charge") return MathF.Max(e.FloatParameter, e.IntParameter);
+            return 0;
+        }
+    }
+
     public bool Charging => Boss.GetComponent<BossMover>() is { } mover && mover.IsMoving;
 
     /// <summary>Thrown things of the fight in the air (notes, shards, brews, water, magic, stones).</summary>

@@ -83,5 +83,9 @@ public class PauseKeyboardTests : IDisposable
         keys.Tap(Keys.Up);
         host.Step();
         Assert.Equal(MenuBuilders.MainMenuCaption, es.CurrentSelectedGameObject!.Name);
+        keys.Tap(Keys.Up);              // two taps within one frame: two moves
+        keys.Tap(Keys.Up);
+        host.Step();
+        Assert.Equal(MenuBuilders.ContinueCaption, es.CurrentSelectedGameObject!.Name);
     }
 }

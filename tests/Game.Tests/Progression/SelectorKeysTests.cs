@@ -52,6 +52,12 @@ public class SelectorKeysTests
         Assert.Equal(start, strip.Index());
         rig.H.StepSeconds(0.25f);
         Assert.Equal((start + 1) % n, strip.Index());
+
+        // Two taps within one frame are two steps, the second once the repeat guard allows.
+        keys.Tap(Keys.Right);
+        keys.Tap(Keys.Right);
+        rig.H.StepSeconds(0.5f);
+        Assert.Equal((start + 3) % n, strip.Index());
     }
 
     [Fact]

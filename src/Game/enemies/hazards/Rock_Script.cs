@@ -5,7 +5,7 @@ using GloamKnights.Hud;
 
 namespace GloamKnights.Enemies.Hazards;
 
-/// <summary>A damaging body (a falling rock, a blast): hurts whatever enters it and breaks vases, then goes.</summary>
+/// <summary>A damaging body (a falling rock, a blast): hurts whatever enters it, once each, and breaks vases, then goes.</summary>
 public class Rock_Script : Behaviour, ITriggerListener2D
 {
     public const float ShakeMagnitude = 2f, ShakeSeconds = 0.2f;
@@ -14,6 +14,9 @@ public class Rock_Script : Behaviour, ITriggerListener2D
     public int damage = 2;
     /// <summary>Applied against enemies and bosses only: 0 makes a hazard that hurts only the player.</summary>
     public int damageMultiplier = 1;
+
+    // What it has already hurt: a body that slips out of it and back in (a knight at its edge) is hurt once.
+    private readonly HashSet<IDamageable> hurt = new();
 
     public override void Start()
     {
@@ -24,7 +27,7 @@ public class Rock_Script : Behaviour, ITriggerListener2D
     public void OnTriggerEnter2D(Collider2D other)
     {
         var target = other.GameObject.GetComponent<IDamageable>();
-        if (target is null || target.IsDead) return;
+        if (target is null || target.IsDead || !hurt.Add(target)) return;
         // A blast breaks vases that hold loot open but leaves empty ones where they stand.
         if (target is Hittable_Object_Script { containsLoot: false }) return;
         // The multiplier is for the level's creatures; the player always takes the plain damage.

@@ -2,61 +2,8 @@ using Engine;
 using Engine.UI;
 using GloamKnights.Hud;
 using Microsoft.Xna.Framework;
-using UiText = Engine.UI.Text;
 
 namespace GloamKnights.Ads;
-
-/// <summary>A window that pays coins for a watched rewarded video: it shows itself while the ad runs and hides
-/// when the ad sequence ends.</summary>
-public class RewardedMoney : Behaviour
-{
-    public const string RewardTitle = "FELICIDADES!", RewardMessage = "Ganaste {0} MONEDAS!", RewardButton = "OK!", RewardSound = "levelUp";
-
-    /// <summary>Coins paid per watched video.</summary>
-    public int quantity = 50;
-
-    public void ShowRewardedAd()
-    {
-        GameObject.SetActive(true);
-        int amount = quantity;
-        AdsManagement.ShowRewardedAd(() => AddCurrency(amount), () => GameObject.SetActive(false));
-    }
-
-    public virtual void AddCurrency(int amount)
-    {
-        CoinHud_Script.Instance?.AddCoins(amount);
-        PopUpManager.ShowSimplePopUp(RewardTitle, RewardMessage.Replace("{0}", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), RewardButton, RewardSound);
-    }
-}
-
-/// <summary>A rewarded offer that pays nothing itself (its window's own actions are the reward).</summary>
-public class RewardedTicket : RewardedMoney
-{
-    public override void AddCurrency(int amount) { }
-}
-
-/// <summary>A window that asks whether to watch an ad; a watched video runs the scene's actions.</summary>
-public class AdPermissionWindow : Behaviour
-{
-    public EventList rewardVideoWatchedEvent = new();
-
-    public void WatchRewardedVideo() =>
-        AdsManagement.ShowRewardedAd(() => rewardVideoWatchedEvent.Invoke(), () => GameObject.SetActive(false));
-}
-
-/// <summary>Marks a button as ad-backed (the ad mark shown, the plain one hidden).</summary>
-public class AdDisplayButton : Behaviour
-{
-    public GameObject? adDisplay, noAdsDisplay;
-
-    public override void OnEnable()
-    {
-        adDisplay?.SetActive(true);
-        noAdsDisplay?.SetActive(false);
-    }
-
-    public bool ShowAd() => true;
-}
 
 /// <summary>
 /// The free-coins offer of the game scene: a small ad-marked button under the wallet opens a window offering

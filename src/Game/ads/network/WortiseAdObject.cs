@@ -1,9 +1,4 @@
-using Engine;
-
 namespace GloamKnights.Ads.Network;
-
-/// <summary>The kinds of ad the network serves.</summary>
-public enum NetworkAdKind { Interstitial, Rewarded, AppOpen }
 
 /// <summary>
 /// One ad object of the network for one ad unit: load it, wait for its loaded or failed event, show it once.
@@ -77,37 +72,4 @@ public abstract class WortiseAdObject
             });
         });
     }
-}
-
-/// <summary>A full-screen ad between moments of play.</summary>
-public sealed class WortiseInterstitial : WortiseAdObject
-{
-    public WortiseInterstitial(string adUnitId) : base(adUnitId, NetworkAdKind.Interstitial) { }
-
-    public event Action<WortiseAdError>? OnFailedToShow { add => FailedToShow += value; remove => FailedToShow -= value; }
-    public void LoadAd() => Load(AdUnitId);
-    public void ShowAd() => Present();
-}
-
-/// <summary>A full-screen ad that pays when watched to its end.</summary>
-public sealed class WortiseRewarded : WortiseAdObject
-{
-    public WortiseRewarded(string adUnitId) : base(adUnitId, NetworkAdKind.Rewarded) { }
-
-    public event Action<WortiseAdError>? OnFailedToShow { add => FailedToShow += value; remove => FailedToShow -= value; }
-    /// <summary>The ad ended: <see cref="WortiseReward.success"/> says whether it was watched through.</summary>
-    public event Action<WortiseReward>? OnCompleted { add => Completed += value; remove => Completed -= value; }
-    public void LoadAd() => Load(AdUnitId);
-    public void ShowAd() => Present();
-}
-
-/// <summary>A full-screen ad shown when the game opens or comes back.</summary>
-public sealed class WortiseAppOpen : WortiseAdObject
-{
-    public WortiseAppOpen(string adUnitId) : base(adUnitId, NetworkAdKind.AppOpen) { }
-
-    public event Action<WortiseAdError>? OnFailedToShow { add => FailedToShow += value; remove => FailedToShow -= value; }
-
-    public void LoadAd(string adUnitId) => Load(adUnitId);
-    public void TryToShowAd() => Present();
 }
