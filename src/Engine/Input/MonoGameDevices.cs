@@ -15,12 +15,13 @@ namespace Engine.Input;
 /// var devices = MonoGameDevices.Attach(runtime, game.Window);   // also wires TextInput and KeyDown
 /// </code>
 /// With the window attached, typed characters come from its TextInput event and a key pressed and released
-/// between two frames still counts (from KeyDown). Mouse buttons and pads are sampled, so a click shorter than a
-/// frame can be missed; sticks are read raw and the engine's dead zone applies.
+/// between two frames still counts (from KeyDown); so does a mouse click shorter than a frame, from SDL's button
+/// events (<see cref="SdlButtonPresses"/>). Pads are sampled; sticks are read raw and the engine's dead zone applies.
 /// </summary>
 public sealed class MonoGameDevices : IInputDeviceSource
 {
     private readonly bool[] tapped = new bool[256];
+    private readonly bool[] clicked = new bool[5];
     private readonly bool[] padPresent;
     private readonly Gamepad?[] pads;
     private int lastWheel, lastHWheel;
@@ -87,6 +88,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
         window = w;
         w.TextInput += OnTextInput;
         w.KeyDown += OnKeyDown;
+        SdlButtonPresses.Watch(this);
     }
 
     public void DetachWindow()
@@ -94,6 +96,7 @@ public sealed class MonoGameDevices : IInputDeviceSource
         if (window is null) return;
         window.TextInput -= OnTextInput;
         window.KeyDown -= OnKeyDown;
+        SdlButtonPresses.Unwatch(this);
         window = null;
     }
 
@@ -173,11 +176,11 @@ public sealed class MonoGameDevices : IInputDeviceSource
             pos = new Vector2(dx - client.X, dy - client.Y);
         }
         if (pos != mouse.Position) mouse.QueuePosition(pos);
-        Button(mouse, MouseButton.Left, s.LeftButton);
-        Button(mouse, MouseButton.Right, s.RightButton);
-        Button(mouse, MouseButton.Middle, s.MiddleButton);
-        Button(mouse, MouseButton.Back, s.XButton1);
-        Button(mouse, MouseButton.Forward, s.XButton2);
+        SyncButton(mouse, MouseButton.Left, s.LeftButton == ButtonState.Pressed);
+        SyncButton(mouse, MouseButton.Right, s.RightButton == ButtonState.Pressed);
+        SyncButton(mouse, MouseButton.Middle, s.MiddleButton == ButtonState.Pressed);
+        SyncButton(mouse, MouseButton.Back, s.XButton1 == ButtonState.Pressed);
+        SyncButton(mouse, MouseButton.Forward, s.XButton2 == ButtonState.Pressed);
         if (wheelKnown)
         {
             int dv = s.ScrollWheelValue - lastWheel, dh = s.HorizontalScrollWheelValue - lastHWheel;
@@ -196,10 +199,26 @@ public sealed class MonoGameDevices : IInputDeviceSource
         wheelKnown = true;
     }
 
-    private static void Button(Mouse mouse, MouseButton b, ButtonState state)
+    /// <summary>Queues the change between the sampled button state and the mouse device, or a down and an up when
+    /// SDL saw the button pressed since the last sample and the sample shows it released.</summary>
+    internal void SyncButton(Mouse mouse, MouseButton b, bool down)
     {
-        bool down = state == ButtonState.Pressed;
+        int i = (int)b;
         if (down != mouse.IsButtonDown(b)) mouse.QueueButton(b, down);
+        else if (!down && clicked[i])
+        {
+            // Pressed and released between two frames: the state never showed it, the button event did.
+            mouse.QueueButton(b, true);
+            mouse.QueueButton(b, false);
+        }
+        clicked[i] = false;
+    }
+
+    /// <summary>What SDL's button event does: remember the button went down since the last sample.</summary>
+    internal void NoteButtonDown(MouseButton b)
+    {
+        if (Module is { } m && m.ExclusiveSource is not null && m.ExclusiveSource != this) return; // a replay owns the mouse
+        clicked[(int)b] = true;
     }
 
     private void UpdateGamepads(InputModule module)

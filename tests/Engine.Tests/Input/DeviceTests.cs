@@ -340,4 +340,44 @@ public class MonoGameAdapterTests
 
         Assert.Equal(phases, string.Join(" ", seen));
     }
+
+    [Theory]
+    [InlineData(false, false, "")]                          // nothing happened
+    [InlineData(true, false, "Started Performed")]          // held at the sample
+    [InlineData(true, true, "Started Performed")]           // held, and SDL saw it go down: one press
+    [InlineData(false, true, "Started Performed Canceled")] // a tap between samples: still a click
+    public void Button_states_and_window_button_events_become_queued_clicks(bool downAtSample, bool clickedBetween, string phases)
+    {
+        var host = new HeadlessHost();
+        var module = (InputModule)host.Runtime.Input!;
+        var adapter = new MonoGameDevices();
+        var strike = new InputAction("Strike", InputActionType.Button, "<Mouse>/leftButton");
+        var seen = new List<string>();
+        strike.Started += c => seen.Add(c.Phase.ToString());
+        strike.Performed += c => seen.Add(c.Phase.ToString());
+        strike.Canceled += c => seen.Add(c.Phase.ToString());
+        strike.Enable();
+
+        if (clickedBetween) adapter.NoteButtonDown(MouseButton.Left);
+        adapter.SyncButton(module.Mouse, MouseButton.Left, downAtSample);
+        host.Step();
+        Assert.Equal(phases, string.Join(" ", seen));
+
+        // The tap counts once: the next sample with the button up adds nothing.
+        seen.Clear();
+        adapter.SyncButton(module.Mouse, MouseButton.Left, downAtSample);
+        host.Step();
+        Assert.Empty(seen);
+    }
+
+    [Theory]
+    [InlineData(1, MouseButton.Left)]
+    [InlineData(2, MouseButton.Middle)]
+    [InlineData(3, MouseButton.Right)]
+    [InlineData(4, MouseButton.Back)]
+    [InlineData(5, MouseButton.Forward)]
+    [InlineData(0, null)]
+    [InlineData(9, null)]
+    public void SDL_button_numbers_name_the_engine_buttons(byte sdl, MouseButton? button)
+        => Assert.Equal(button, SdlButtonPresses.ButtonOf(sdl));
 }
