@@ -74,6 +74,42 @@ public class SkinTests
     }
 
     [Fact]
+    public void Leaving_the_selector_without_wearing_puts_back_the_skin_the_knight_wears()
+    {
+        using var rig = new SelectorRig(coins: 1000);
+        var m = rig.Skins;
+        var body = rig.Player.SkinPlayer!;
+
+        // A look at Brasa, not bought: the knight shows it while the selector is open, and not after.
+        m.StartUI();
+        m.NextSkin();
+        Assert.Same(m.allSkins[1].sprite, body.Sprite);
+        m.CloseUI();
+        Assert.Same(m.allSkins[0].sprite, body.Sprite);
+        Assert.Equal(0, m.currentSkinIndex);
+        m.StartUI();
+        Assert.Equal("Caballero", m.skinNameUI!.Value);     // the next opening starts from the worn skin
+        m.CloseUI();
+
+        // Wearing Escarcha, a look at Brasa ends with Escarcha back; Brasa bought is the stored choice and stays.
+        m.StartUI();
+        m.ChangeSkin(IndexOf(m, "Escarcha"));
+        m.UseSkin();
+        m.UseSkin();
+        m.StartUI();
+        m.ChangeSkin(IndexOf(m, "Brasa"));
+        m.CloseUI();
+        Assert.Same(m.allSkins[IndexOf(m, "Escarcha")].sprite, body.Sprite);
+        Assert.Equal("Escarcha", PlayerPrefs.GetString(StoredKeys.LastSkinIndex));
+        m.StartUI();
+        m.ChangeSkin(IndexOf(m, "Brasa"));
+        m.UseSkin();                                        // bought, and stored as worn
+        m.CloseUI();
+        Assert.Same(m.allSkins[IndexOf(m, "Brasa")].sprite, body.Sprite);
+        Assert.Equal("Brasa", PlayerPrefs.GetString(StoredKeys.LastSkinIndex));
+    }
+
+    [Fact]
     public void Browsing_wraps_both_ways_and_only_an_exact_full_move_browses_once_per_repeat_window()
     {
         using var rig = new SelectorRig();

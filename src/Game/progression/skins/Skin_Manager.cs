@@ -48,6 +48,8 @@ public class Skin_Manager : Behaviour
     public Skin[] skins = Array.Empty<Skin>();
     public List<Skin> allSkins = new();
     public int currentSkinIndex;
+    /// <summary>The skin the knight wears (the stored choice); browsing only previews others.</summary>
+    private int wornSkinIndex;
     public SpriteRenderer? playerSpriteRenderer;
     public Animator? animator;
     public AudioSource? audioSource;
@@ -184,6 +186,7 @@ public class Skin_Manager : Behaviour
         {
             // The worn skin was still being read at the first frame: the knight puts it on as it comes.
             wornStillToCome = false;
+            wornSkinIndex = at;
             if (!isChangingSkin)
             {
                 currentSkinIndex = at;
@@ -220,13 +223,17 @@ public class Skin_Manager : Behaviour
         wornName = PlayerPrefs.GetString(lastSkinIndexKey, DefaultName);
         int worn = GetSkinIndexByName(wornName);
         wornStillToCome = worn < 0 && reader is not null;
-        currentSkinIndex = Math.Max(0, worn);
+        currentSkinIndex = wornSkinIndex = Math.Max(0, worn);
         foreach (var skin in allSkins) skin.unlocked = PlayerPrefs.GetInt(StoredKeys.SkinUnlocked(skin.name), 0) == 1;
     }
 
     public void SaveSkinData()
     {
-        if (currentSkinIndex >= 0 && currentSkinIndex < allSkins.Count) PlayerPrefs.SetString(lastSkinIndexKey, allSkins[currentSkinIndex].name);
+        if (currentSkinIndex >= 0 && currentSkinIndex < allSkins.Count)
+        {
+            PlayerPrefs.SetString(lastSkinIndexKey, allSkins[currentSkinIndex].name);
+            wornSkinIndex = currentSkinIndex;
+        }
         foreach (var skin in allSkins) PlayerPrefs.SetInt(StoredKeys.SkinUnlocked(skin.name), skin.unlocked ? 1 : 0);
         PlayerPrefs.Save();
     }
@@ -261,6 +268,7 @@ public class Skin_Manager : Behaviour
     public void CloseUI()
     {
         isChangingSkin = false;
+        ShowWornSkin();
         skinSelectorHUD?.SetActive(false);
         listPanel?.SetActive(false);
         skinCodePanel?.SetActive(false);
@@ -269,6 +277,15 @@ public class Skin_Manager : Behaviour
         StartCoroutine(ChangeOrthographicSize(NormalSize));
         if (virtualCamera is not null) virtualCamera.FollowTarget = cameraFollowPoint;
         EventSystem.Current?.SetSelectedGameObject(null);
+    }
+
+    /// <summary>Leaving the selector without wearing the skin shown puts back the one worn, as the pet selector does
+    /// (the next opening shows it first).</summary>
+    private void ShowWornSkin()
+    {
+        if (wornSkinIndex < 0 || wornSkinIndex >= allSkins.Count) return;
+        currentSkinIndex = wornSkinIndex;
+        if (playerSpriteRenderer is not null && playerSpriteRenderer) playerSpriteRenderer.Sprite = allSkins[wornSkinIndex].sprite;
     }
 
     private bool SelectorTakesInput => skinSelectorHUD is not null && skinSelectorHUD.ActiveSelf
@@ -350,8 +367,8 @@ public class Skin_Manager : Behaviour
         if (playerSpriteRenderer is not null && playerSpriteRenderer) playerSpriteRenderer.Sprite = skin.sprite;
         isChangingSkin = false;
         PlaySound(1);
-        CloseUI();
         SaveSkinData();
+        CloseUI();
     }
 
     public void UnlockSkin()
