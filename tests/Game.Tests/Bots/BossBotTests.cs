@@ -12,8 +12,8 @@ public class BossBotTests(ITestOutputHelper output)
 {
     public static readonly int[] Seeds = { 1, 2, 3, 4, 5 };
     public static TheoryData<string> Bosses => new(BossRooms.All.Select(b => b.Boss));
-    /// <summary>The bosses the tells bot beats so far; against the others it still dies or runs out of time.</summary>
-    public static TheoryData<string> TellsBosses => new("Orvek", "Grimsel", "Tavro", "Brulwick", "Halden", "Merrowin", "Pelko", "Dorrin");
+    /// <summary>The bosses the tells bot beats so far; against Fenn it still dies or runs out of time in most seeds.</summary>
+    public static TheoryData<string> TellsBosses => new("Orvek", "Dynamite", "Grimsel", "Tavro", "Brulwick", "Halden", "Merrowin", "Pelko", "Dorrin");
 
     private BotRun Run(string boss, int seed, Func<BossFight, IBot> make, float seconds)
     {
