@@ -3,9 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace Game.Tests.Quality;
 
-/// <summary>Tags and scenes have one name each, in <c>GameTags</c> and <c>GameScenes</c>: the game's code never
-/// writes a tag as a text or loads a scene by a number or a text of its own.</summary>
-public sealed partial class NamingTests
+/// <summary>One place for each shared name and rule: tags and scenes are named in <c>GameTags</c> and <c>GameScenes</c>
+/// (the game's code never writes a tag as a text or loads a scene by a number or a text of its own), and purchases
+/// pay through the wallet's <c>TrySpend</c>.</summary>
+public sealed partial class OnePlaceTests
 {
     [Fact]
     public void Tags_and_scenes_are_named_through_GameTags_and_GameScenes()
@@ -16,6 +17,19 @@ public sealed partial class NamingTests
             string code = WithoutComments().Replace(File.ReadAllText(file), " ");
             foreach (Match m in LiteralNameUse().Matches(code))
                 found.Add($"{Path.GetFileName(file)}: {m.Value}");
+        }
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void Every_purchase_pays_through_the_wallets_one_spend()
+    {
+        // "Check the balance, then add a negative amount" is the wallet's own rule (TrySpend), written once.
+        var found = new List<string>();
+        foreach (var file in GameSource().Where(f => Path.GetFileName(f) != "CoinHud_Script.cs"))
+        {
+            string code = WithoutComments().Replace(File.ReadAllText(file), " ");
+            foreach (Match m in NegativeAdd().Matches(code)) found.Add($"{Path.GetFileName(file)}: {m.Value}");
         }
         Assert.Empty(found);
     }
@@ -45,6 +59,9 @@ public sealed partial class NamingTests
                         && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
             .OrderBy(f => f, StringComparer.Ordinal);
     }
+
+    [GeneratedRegex(@"\bAdd(?:Coins|Gems)\(\s*-")]
+    private static partial Regex NegativeAdd();
 
     [GeneratedRegex(@"//[^\n]*|/\*.*?\*/", RegexOptions.Singleline)]
     private static partial Regex WithoutComments();
