@@ -52,4 +52,60 @@ public class SoundMixTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    /// <summary>The knight's other moves are heard as clearly as its strikes: three jumps (with their landings) and
+    /// three rolls, each recorded beside the same seconds of music alone and of three strikes.</summary>
+    [SkippableFact]
+    public void Jumps_landings_and_rolls_are_heard_like_strikes()
+    {
+        Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
+        var data = GameRunner.TempDir("gk-e2e-moves");
+        try
+        {
+            double[] Record(string name, string script)
+            {
+                string input = Path.Combine(data, name + ".txt"), wav = Path.Combine(data, name + ".wav");
+                File.WriteAllText(input, "5 mouse move 1000 300\n" + script);
+                var run = GameRunner.Run(new[]
+                {
+                    "--data-dir", Path.Combine(data, name), "--scene", "Ingame", "--frames", "330", "--fixed-dt", "0.0166667",
+                    "--seed", "3", "--input-script", input, "--record-audio", wav,
+                });
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+                return Recording.WindowLevels(wav, 0.05);
+            }
+
+            // A jump lands about 80 frames after it leaves the ground and a roll lasts a second: 100 frames apart.
+            int[] frames = { 60, 160, 260 };
+            string Presses(string down, string up) => string.Concat(frames.Select(f => $"{f} {down}\n{f + 2} {up}\n"));
+            var quiet = Record("music", "");
+            var strikes = Record("strikes", Presses("mouse down leftButton", "mouse up leftButton"));
+            var jumps = Record("jumps", Presses("key down space", "key up space"));
+            var rolls = Record("rolls", Presses("key down leftShift", "key up leftShift"));
+
+            // Each move's loudest 50 ms against the same window of the music alone, the recordings lined up by the
+            // music's first sound.
+            int Onset(double[] levels) => Array.FindIndex(levels, l => l > 0.02);
+            double Over(double[] moves, int frame)
+            {
+                int expected = (int)Math.Round(frame / 60.0 / 0.05), a0 = Onset(moves), b0 = Onset(quiet);
+                double best = double.NegativeInfinity;
+                for (int k = expected - 2; k <= expected + 8; k++)
+                {
+                    if (a0 + k >= moves.Length || b0 + k >= quiet.Length) break;
+                    best = Math.Max(best, 20 * Math.Log10(moves[a0 + k] / Math.Max(1e-6, quiet[b0 + k])));
+                }
+                return best;
+            }
+            double strike = frames.Average(f => Over(strikes, f));
+            foreach (var (name, recording, shift) in new[] { ("jump", jumps, 0), ("landing", jumps, 80), ("roll", rolls, 0) })
+                foreach (int frame in frames.Where(f => f + shift < 320))
+                {
+                    double over = Over(recording, frame + shift);
+                    Assert.True(over >= 4, $"the {name} of frame {frame} stands only {over:0.0} dB over the music");
+                    Assert.True(over >= strike - 3, $"the {name} of frame {frame} stands {over:0.0} dB over the music, strikes {strike:0.0}");
+                }
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

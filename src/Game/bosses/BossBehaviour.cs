@@ -12,6 +12,7 @@ using GloamKnights.Hud.Audio;
 using GloamKnights.Player;
 using GloamKnights.Progression;
 using Microsoft.Xna.Framework;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Bosses;
 
@@ -213,7 +214,7 @@ public abstract class BossBehaviour : Behaviour
         var leftover = made.AddComponent<BossLeftover>();
         leftover.boss = boss;
         leftover.arena = ArenaBounds();
-        leftover.endsOnLanding = made.CompareTag("Proyectil") || made.CompareTag("Flecha");
+        leftover.endsOnLanding = made.CompareTag(GameTags.Projectile) || made.CompareTag(GameTags.Arrow);
         if (made.GetComponent<Enemy_Script>() is { } minion) minion.maxDistanceToFollow = EnemySpawner_Manager.FollowWholeArena;
         return made;
     }

@@ -3,6 +3,7 @@ using Engine.Physics;
 using GloamKnights.Enemies.Hazards;
 using GloamKnights.Hud;
 using GloamKnights.Player;
+using GloamKnights.Foundation;
 
 namespace GloamKnights.Bosses;
 
@@ -26,7 +27,7 @@ public class SlamBurst : Behaviour, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (slam is null || slam.landed || !other.CompareTag("Player")) return;
+        if (slam is null || slam.landed || !other.CompareTag(GameTags.Player)) return;
         var player = other.GameObject.GetComponent<Player_Controller>();
         if (player is null || player.isDead) return;
         slam.landed = true;

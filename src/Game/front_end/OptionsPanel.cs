@@ -18,7 +18,7 @@ public static class OptionsPanel
     public const string Title = "OPCIONES";
     public const string ResolutionCaption = "RESOLUCIÓN", VsyncCaption = "VSYNC", FrameCapCaption = "LÍMITE FPS";
     public const string On = "SÍ", Off = "NO";
-    public const string ControlsCaption = "CONTROLES", AccessibilityCaption = Accessibility.AccessibilityPanel.Title;
+    public const string ControlsCaption = "CONTROLES", AccessibilityCaption = AccessibilityPanel.Title;
     public const string EraseCaption = "BORRAR DATOS", SupportCaption = "APÓYANOS", BackCaption = "VOLVER";
     public const string HelpCaption = "SOPORTE", StudioCaption = "ESTUDIO";
 
@@ -96,8 +96,8 @@ public static class OptionsPanel
             if (controls.FirstCell is { } first) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
         });
 
-        Accessibility.AccessibilityPanel? access = null;
-        access = Accessibility.AccessibilityPanel.Build(canvas, () =>
+        AccessibilityPanel? access = null;
+        access = AccessibilityPanel.Build(canvas, () =>
         {
             access!.GameObject.SetActive(false);
             root.GameObject.SetActive(true);

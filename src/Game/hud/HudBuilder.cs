@@ -32,7 +32,7 @@ public static class HudBuilder
         var hud = UiKit.Canvas("HUD", HudOrder);
         HudCanvas = hud;
         WalletBuilder.Build(hud.Transform);
-        Accessibility.InvincibleBadge.Build(hud.Transform);
+        InvincibleBadge.Build(hud.Transform);
 
         var menus = new GameObject("Menus");
         MenuBuilders.ScreenEffects(menus.Transform, camera);

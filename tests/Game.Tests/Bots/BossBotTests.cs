@@ -12,8 +12,6 @@ public class BossBotTests(ITestOutputHelper output)
 {
     public static readonly int[] Seeds = { 1, 2, 3, 4, 5 };
     public static TheoryData<string> Bosses => new(BossRooms.All.Select(b => b.Boss));
-    /// <summary>The bosses the tells bot beats so far; against the others it still dies or runs out of time.</summary>
-    public static TheoryData<string> TellsBosses => new("Orvek", "Grimsel", "Tavro", "Brulwick", "Halden", "Merrowin", "Pelko", "Dorrin");
 
     private BotRun Run(string boss, int seed, Func<BossFight, IBot> make, float seconds)
     {
@@ -37,7 +35,7 @@ public class BossBotTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(TellsBosses))]
+    [MemberData(nameof(Bosses))]
     public void A_knight_who_plays_the_tells_beats_the_boss_within_two_minutes_in_four_seeds_of_five(string boss)
     {
         var runs = Seeds.Select(seed => Run(boss, seed, f => new TellsBot(f), 120f)).ToList();

@@ -90,7 +90,11 @@ public sealed class TellsBot(BossFight fight) : BossBot(fight)
             {
                 // Room to leave the ground before he arrives: back off while he winds up, jump as he comes.
                 if (!fight.Charging && gap < 2.6f) game.Keys.Move(RoomToRetreat(boss.X, hw + KnightHalf + 2.8f));
-                if (fight.Charging && toward && gap < 1.6f) Jump(game);
+                // Leaving the ground a third of a second before he arrives puts the feet over his head in time.
+                if (fight.Charging && toward && gap / fight.ChargeSpeed < 0.36f) Jump(game);
+                // Over him, not into or onto him: once the feet are above his head the jump carries on past him.
+                if (!game.Knight.isGrounded && knight.Y - boss.Y > fight.Height + 0.15f)
+                    game.Keys.Move(MathF.Sign(boss.X - knight.X) is 0 ? side : (int)MathF.Sign(boss.X - knight.X));
             }
             else
             {

@@ -58,9 +58,6 @@ internal static partial class FolderEdges
         ("progression", "online", new[] { "OnlineSettings", "SkinDownloader" }),
         // The skin selector opens the editor and reads the stored skins.
         ("progression", "skin_editor", new[] { "SkinEditorScene", "SkinExporter", "StoredSkinRead" }),
-        // The accessibility page sits in the options panel and uses the HUD kit.
-        ("accessibility", "front_end", new[] { "CancelCloses", "OptionsPanel" }),
-        ("accessibility", "hud", new[] { "TextSize", "UiKit" }),
     };
 
     public static int FloorOf(string folder) => Array.IndexOf(Floors, folder);

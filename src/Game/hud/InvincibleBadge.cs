@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Text;
-using GloamKnights.Hud;
 using Microsoft.Xna.Framework;
+using GloamKnights.Accessibility;
 
-namespace GloamKnights.Accessibility;
+namespace GloamKnights.Hud;
 
 /// <summary>The HUD's mark that the invincibility assist is on, under the hearts and the experience bar; hidden
 /// while the assist is off, and updated the moment it changes.</summary>

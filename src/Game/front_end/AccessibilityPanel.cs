@@ -1,12 +1,11 @@
 using Engine;
-using Engine.Text;
 using Engine.UI;
-using GloamKnights.FrontEnd;
 using GloamKnights.Hud;
 using Microsoft.Xna.Framework;
 using UiText = Engine.UI.Text;
+using GloamKnights.Accessibility;
 
-namespace GloamKnights.Accessibility;
+namespace GloamKnights.FrontEnd;
 
 /// <summary>
 /// The options' accessibility page: screen shake, softened flashes, the game's speed and the invincibility assist.
