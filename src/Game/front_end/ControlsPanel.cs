@@ -48,7 +48,11 @@ public class ControlsPanel : Behaviour
         if (message is not null) message.Value = Hint;
     }
 
-    public override void OnDisable() => StopListening();
+    public override void OnDisable()
+    {
+        StopListening();
+        if (givingBack) GiveBack();   // a closed page gives the menu its keys back at once
+    }
 
     public void Refresh()
     {
@@ -59,7 +63,7 @@ public class ControlsPanel : Behaviour
     /// <summary>Waits for the next key or pad button for one cell.</summary>
     public void Listen(int cellIndex)
     {
-        if (IsListening || cellIndex < 0 || cellIndex >= cells.Count) return;
+        if (IsListening || givingBack || cellIndex < 0 || cellIndex >= cells.Count) return;
         var cell = cells[cellIndex];
         listening = cell;
         listenLeft = ListenSeconds;
@@ -102,6 +106,7 @@ public class ControlsPanel : Behaviour
 
     public override void Update()
     {
+        if (givingBack) GiveBackWhenReleased();
         if (listening is not { } cell) return;
         listenLeft -= Time.UnscaledDeltaTime;
         if (pendingPath is null && listenLeft > 0f) return;
@@ -128,16 +133,30 @@ public class ControlsPanel : Behaviour
         listenedModule = null;
         if (listening is null) return;
         listening = null;
-        // Back next frame: the key that ended the wait must not reach the menu too.
+        // The key that ended the wait must not reach the menu too: the menu reads again from the next frame, once
+        // that key is up (a held arrow, or a key the menu walks with, would move the focus off the rebound cell).
+        givingBack = true;
+        givingBackFrame = Time.FrameCount;
+        if (!GameObject.ActiveInHierarchy || !Enabled) GiveBack();
+    }
+
+    private bool givingBack;
+    private int givingBackFrame;
+
+    private void GiveBackWhenReleased()
+    {
+        if (Time.FrameCount == givingBackFrame) return;
         var es = EventSystem.Current;
-        var focus = focusAfter;
-        void GiveBack()
-        {
-            if (es is not null && es && ReferenceEquals(es.Input, Idle)) es.Input = menuInput;
-            if (focus is not null && focus && focus.ActiveInHierarchy) es?.SetSelectedGameObject(focus);
-        }
-        if (GameObject.ActiveInHierarchy && Enabled) this.ExecuteInNextFrame(GiveBack);
-        else GiveBack();
+        if ((menuInput ?? UiRegistry.Current.DefaultInput) is { } input && es is not null && input.Navigate.Length() >= es.MoveDeadZone) return;
+        GiveBack();
+    }
+
+    private void GiveBack()
+    {
+        givingBack = false;
+        var es = EventSystem.Current;
+        if (es is not null && es && ReferenceEquals(es.Input, Idle)) es.Input = menuInput;
+        if (focusAfter is { } focus && focus && focus.ActiveInHierarchy) es?.SetSelectedGameObject(focus);
     }
 
     public void ResetBindings()
