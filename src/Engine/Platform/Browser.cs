@@ -15,9 +15,11 @@ public static class Browser
     /// <summary>
     /// Opens <paramref name="url"/> if it is an absolute http, https or mailto address; anything else is refused and
     /// logged. The handler starts on a worker thread; a failure to start it is logged there. Returns false when the
-    /// address was refused (or the injected launcher reported failure).
+    /// address was refused (or the injected launcher reported failure). <paramref name="couldNotOpen"/> runs when a
+    /// checked address could not be handed to a browser (no opener, or the opener failed), on the worker thread
+    /// when the system's handler was used, so it must only note the failure for the game's loop to act on.
     /// </summary>
-    public static bool Open(string url)
+    public static bool Open(string url, Action<string>? couldNotOpen = null)
     {
         if (!TryCheck(url, out var address))
         {
@@ -26,14 +28,17 @@ public static class Browser
         }
         if (Launcher is { } launcher)
         {
-            try { return launcher(address); }
+            bool opened;
+            try { opened = launcher(address); }
             catch (Exception e)
             {
                 Log.Error($"Cannot open {address}: {e.Message}");
-                return false;
+                opened = false;
             }
+            if (!opened) couldNotOpen?.Invoke(address);
+            return opened;
         }
-        ThreadPool.QueueUserWorkItem(static a => StartHandler((string)a!), address);
+        ThreadPool.QueueUserWorkItem(_ => { if (!StartHandler(address)) couldNotOpen?.Invoke(address); });
         return true;
     }
 
@@ -49,20 +54,26 @@ public static class Browser
         return true;
     }
 
-    private static void StartHandler(string address)
+    /// <summary>False when the system's opener is missing or reported failure.</summary>
+    private static bool StartHandler(string address)
     {
         try
         {
             // With the shell, .NET hands the address to the platform's opener: the Windows shell, "open" on macOS,
             // xdg-open (or the desktop's equivalent) on Linux.
             using var process = Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
-            if (process is null) return; // handed to an already running program
+            if (process is null) return true; // handed to an already running program
             if (process.WaitForExit(HandlerWatchSeconds * 1000) && process.ExitCode != 0)
+            {
                 Log.Warning($"The system could not open {address} (the opener ended with code {process.ExitCode})");
+                return false;
+            }
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"Cannot open {address} in the browser: {e.Message}");
+            return false;
         }
     }
 }

@@ -70,6 +70,7 @@ public static class MainMenuScene
         }
         MenuBuilders.LinkVertically(made);
         manager.firstSelectedButton = made[0];
+        manager.optionsButton = made[1];
         if (EventSystem.Current is { } es) es.FirstSelectedGameObject = made[0].GameObject;
 
         var options = OptionsPanel.Build(canvas.Transform, manager);

@@ -27,6 +27,8 @@ public class MainMenu_Manager : Behaviour
     public float fadeDuration = 2f;
     public GameObject? MainMenu, OptionsMenu;
     public Selectable? firstSelectedButton, firstSelectedOption;
+    /// <summary>Opens the options; it gets the focus back when they close.</summary>
+    public Selectable? optionsButton;
     public OverlayTransition? overlayTransition;
     public CanvasGroup? loadingScreen;
     /// <summary>The loading panel's line saying what the start waits for.</summary>
@@ -67,7 +69,7 @@ public class MainMenu_Manager : Behaviour
     {
         MainMenu?.SetActive(true);
         OptionsMenu?.SetActive(false);
-        if (!isStarting) Select(firstSelectedButton);
+        if (!isStarting) Select(optionsButton is not null && optionsButton ? optionsButton : firstSelectedButton);
         Log.Info("Botón de opciones cerrado");
     }
 

@@ -15,9 +15,10 @@ public enum PopupCurrency { Money = 0 }
 /// <summary>
 /// The game's one modal message box: title, message, a main button with a plain or an advertisement look and an
 /// optional close button. A new pop-up replaces the one shown (there is no queue). It opens on real time, so it
-/// also opens while the game is paused; only its buttons close it.
+/// also opens while the game is paused; only its buttons close it, and Escape (the interface's cancel) presses the
+/// close button when there is one.
 /// </summary>
-public class PopUpManager : Behaviour
+public class PopUpManager : Behaviour, ICancelHandler
 {
     public const float OpenSeconds = 0.25f;
     public const int RewardCoins = 100;
@@ -48,6 +49,9 @@ public class PopUpManager : Behaviour
     public void ShowPopUp(PopUpParameters p)
     {
         if (FakeLoadingScreen.IsShowingUnpassed) return;
+        // The hide listeners below close this pop-up only: one their action opened in its place (the no-connection
+        // notice of a refused ad) stays on screen.
+        int shown = ++shownCount;
         PlaySound(p.sfxName);
 
         if (title is not null) title.Value = p.title ?? "";
@@ -61,7 +65,7 @@ public class PopUpManager : Behaviour
             button.OnClick.RemoveAllListeners();
             var action = p.buttonAction;
             button.OnClick.AddListener(() => action?.Invoke());
-            if (!p.showCloseButton || p.closeOnOk) button.OnClick.AddListener(Hide);
+            if (!p.showCloseButton || p.closeOnOk) button.OnClick.AddListener(() => HideIfStillShown(shown));
         }
         if (closeButton is not null)
         {
@@ -71,7 +75,7 @@ public class PopUpManager : Behaviour
                 closeButton.OnClick.RemoveAllListeners();
                 var close = p.closeButtonAction;
                 closeButton.OnClick.AddListener(() => close?.Invoke());
-                closeButton.OnClick.AddListener(Hide);
+                closeButton.OnClick.AddListener(() => HideIfStillShown(shown));
             }
         }
 
@@ -103,6 +107,24 @@ public class PopUpManager : Behaviour
     }
 
     private GameObject? focusBelow;
+    private int shownCount;
+    private bool cancelPressed;
+
+    private void HideIfStillShown(int shown)
+    {
+        if (shown == shownCount) Hide();
+    }
+
+    // Escape reaches the pop-up through its focused button. Escape is also the pause key: the pop-up closes after
+    // this frame's input, while pausing is still forbidden, so one press never closes it and pauses as well.
+    public void OnCancel() => cancelPressed = IsShowing;
+
+    public override void LateUpdate()
+    {
+        if (!cancelPressed) return;
+        cancelPressed = false;
+        if (IsShowing && closeButton is not null && closeButton.GameObject.ActiveSelf) closeButton.Press();
+    }
 
     private static void PlaySound(string? name)
     {

@@ -40,6 +40,20 @@ public class BrowserTests : IDisposable
         Assert.Empty(opened);
         Assert.Single(log.AtLeast(LogLevel.Warning));
     }
+
+    /// <summary>Only a checked address that no browser took is reported to the caller (a refused one is not an
+    /// address to show the player).</summary>
+    [Theory]
+    [InlineData("https://example.org/help", true, null)]
+    [InlineData("https://example.org/help", false, "https://example.org/help")]
+    [InlineData("javascript:alert(1)", false, null)]
+    public void A_browser_that_cannot_be_started_is_reported_with_the_address(string url, bool opens, string? reported)
+    {
+        Browser.Launcher = _ => opens;
+        string? told = null;
+        Browser.Open(url, address => told = address);
+        Assert.Equal(reported, told);
+    }
 }
 
 public class GalleryTests : IDisposable

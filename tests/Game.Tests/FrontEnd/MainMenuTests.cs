@@ -72,7 +72,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Options_open_and_close_with_the_focus_on_their_first_control_and_the_music_fades_on_start()
+    public void Options_open_with_the_focus_on_their_first_control_give_it_back_to_OPCIONES_and_the_music_fades_on_start()
     {
         using var h = new HudHost();
         var rig = Build(h);
@@ -81,7 +81,9 @@ public class MainMenuTests
         Assert.False(rig.Menu.MainMenu!.ActiveSelf);
         Assert.Same(rig.Menu.firstSelectedOption!.GameObject, Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
         rig.Menu.CloseOptions();
-        Assert.Same(rig.Menu.firstSelectedButton!.GameObject, Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
+        var opciones = rig.Menu.optionsButton!.GameObject;
+        Assert.Equal(MainMenuScene.OptionsCaption, opciones.Name);
+        Assert.Same(opciones, Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
 
         var music = rig.Menu.menuMusic!;
         float start = music.Volume;

@@ -38,6 +38,23 @@ public sealed class SupportLinksTests : IDisposable
         Assert.Equal(new[] { file!.SupportUrl, file.PlayStoreUrl }, opened);
     }
 
+    [Fact]
+    public void SOPORTE_without_a_browser_shows_the_address_to_type()
+    {
+        Browser.Launcher = _ => false;           // no opener on this system
+        scenes.Load(GloamKnights.Boot.SceneCatalog.Scenes[0].Name);
+        scenes.All<MainMenu_Manager>().Single().OnOptionsButtonClicked();
+        scenes.Host.Step();
+        scenes.All<Button>().Single(b => b.GameObject.Name == "Help" && b.GameObject.ActiveInHierarchy).Press();
+        scenes.Host.Step();
+        var popUps = GloamKnights.Hud.PopUpManager.Instance!;
+        Assert.True(popUps.IsShowing);
+        Assert.Equal(OpenLink.NoBrowserTitle, popUps.title!.Value);
+        Assert.Contains(StudioLinks.Current.SupportUrl, popUps.message!.Value);
+        popUps.button!.Press();
+        Assert.False(popUps.IsShowing);
+    }
+
     [Theory]
     [InlineData("supportUrl", "javascript:alert(1)")]
     [InlineData("websiteUrl", "file:///etc/passwd")]

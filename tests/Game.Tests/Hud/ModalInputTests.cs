@@ -144,4 +144,24 @@ public class ModalInputTests : IDisposable
         Tap(Keys.Enter);                           // no panel left: Enter pauses as Escape does
         Assert.True(menu.isMenuActive);
     }
+
+    /// <summary>Escape presses the close button of a pop-up that has one (running its action) without also pausing;
+    /// a notice without one waits for its own button.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Escape_closes_a_pop_up_that_has_a_close_button_and_does_not_pause(bool showClose, bool staysOpen)
+    {
+        var menu = Menu_Manager.Instance!;
+        var popUps = PopUpManager.Instance!;
+        int ok = 0, closed = 0;
+        popUps.ShowPopUp(new PopUpParameters("T", "M", "OK", "", () => ok++, () => closed++, closeOnOk: true, showCloseButton: showClose, okButtonIsAd: false));
+        host.Step();
+        Tap(Keys.Escape);
+        host.Step();
+        Assert.Equal(staysOpen, popUps.IsShowing);
+        Assert.Equal((0, showClose ? 1 : 0), (ok, closed));
+        Assert.False(menu.isMenuActive);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

@@ -190,4 +190,34 @@ public class PopUpTests
         p.button!.Press();
         Assert.False(p.IsShowing);
     }
+    [Fact]
+    public void Offline_the_offer_gives_way_to_the_no_connection_notice_which_stays_up()
+    {
+        using var h = new HudHost();
+        var p = Build(h);
+        AdsManagement.EnsureService();
+        AdsOnline.Of(h.Runtime).IsConnected = () => false;
+        h.Step();
+
+        PopUpManager.ShowNotEnoughMoneyPopUp(PopupCurrency.Money);
+        p.button!.Press();
+        Assert.True(h.LoggedLine("Rewarded ad refused: no internet connection"));
+        Assert.True(p.IsShowing);
+        Assert.Equal("ERROR DE CONEXIÓN!", p.title!.Value);
+        Assert.False(p.closeButton!.GameObject.ActiveSelf);
+        p.button.Press();                       // the notice's own "Ok" closes it
+        Assert.False(p.IsShowing);
+    }
+
+    [Fact]
+    public void A_button_action_that_opens_another_pop_up_leaves_that_one_open()
+    {
+        using var h = new HudHost();
+        var p = Build(h);
+        // the close button's action opens a pop-up too
+        p.ShowPopUp(Params(() => { }, () => PopUpManager.ShowSimplePopUp("B", "second", "Ok", ""), closeOnOk: true, showClose: true));
+        p.closeButton!.Press();
+        Assert.True(p.IsShowing);
+        Assert.Equal("B", p.title!.Value);
+    }
 }
