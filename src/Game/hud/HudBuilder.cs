@@ -33,6 +33,7 @@ public static class HudBuilder
         HudCanvas = hud;
         WalletBuilder.Build(hud.Transform);
         InvincibleBadge.Build(hud.Transform);
+        World.DoorRefusalHint.Build();
 
         var menus = new GameObject("Menus");
         MenuBuilders.ScreenEffects(menus.Transform, camera);

@@ -14,38 +14,31 @@ namespace GloamKnights.Enemies.Waves;
 public sealed class WaveArenaHud : Behaviour
 {
     public const int MaxArrows = 24;
-    /// <summary>Canvas units the arrows keep from the screen's edge.</summary>
-    public const float EdgeMargin = 28f;
-    public const string ArrowLeft = "wave_arrow_left", ArrowRight = "wave_arrow_right", ArrowUp = "wave_arrow_up", ArrowDown = "wave_arrow_down";
+    public const string ArrowLeft = EnemyArrows.ArrowLeft, ArrowRight = EnemyArrows.ArrowRight;
 
     public EnemySpawner_Manager? spawner;
     public Canvas? canvas;
     public GameObject? counter;
     public UiText? counterText;
-    public readonly List<Image> arrows = new();
+    public EnemyArrows? enemyArrows;
+    public IReadOnlyList<Image> arrows => enemyArrows?.Images ?? (IReadOnlyList<Image>)Array.Empty<Image>();
 
-    private Sprite? left, right, up, down;
     private int shownWave = -1, shownLeft = -1;
 
     /// <summary>How many arrows are showing (for tests and the bots).</summary>
-    public int ArrowsShown { get; private set; }
-
-    public override void Awake()
-    {
-        left = UiKit.Sprite(ArrowLeft);
-        right = UiKit.Sprite(ArrowRight);
-        up = UiKit.Sprite(ArrowUp);
-        down = UiKit.Sprite(ArrowDown);
-    }
+    public int ArrowsShown => enemyArrows?.Shown ?? 0;
 
     public override void LateUpdate()
     {
         int wave = spawner is not null ? spawner.WaveOnNumber : 0;
         int alive = wave > 0 ? CountAlive() : 0;
         ShowCounter(wave, alive);
-        ArrowsShown = wave > 0 ? PlaceArrows() : 0;
-        for (int i = ArrowsShown; i < arrows.Count; i++)
-            if (arrows[i].GameObject.ActiveSelf) arrows[i].GameObject.SetActive(false);
+        if (enemyArrows is null) return;
+        enemyArrows.Begin();
+        if (wave > 0)
+            foreach (var enemy in spawner!.waveEnemies)
+                if (enemy.GameObject.ActiveInHierarchy) enemyArrows.Point(enemy.Transform.Position);
+        enemyArrows.End();
     }
 
     private int CountAlive()
@@ -65,33 +58,6 @@ public sealed class WaveArenaHud : Behaviour
         counterText.Value = alive > 0 ? "Oleada " + wave + " · quedan " + alive : "Oleada " + wave;
     }
 
-    /// <summary>Puts an arrow at the edge for each living wave enemy out of view; returns how many.</summary>
-    private int PlaceArrows()
-    {
-        var cam = Camera.Main;
-        if (cam is null || canvas is null) return 0;
-        var viewport = Screen.Viewport;
-        float scale = canvas.ScaleFactor;
-        var size = canvas.CanvasSize;
-        int shown = 0;
-        foreach (var enemy in spawner!.waveEnemies)
-        {
-            if (shown >= arrows.Count) break;
-            if (!enemy.GameObject.ActiveInHierarchy) continue;
-            var screen = cam.WorldToScreen(enemy.Transform.Position + new Vector2(0, 0.5f));
-            // Canvas units from the bottom-left corner.
-            var at = new Vector2((screen.X - viewport.X) / scale, size.Y - (screen.Y - viewport.Y) / scale);
-            bool outX = at.X < 0 || at.X > size.X, outY = at.Y < 0 || at.Y > size.Y;
-            if (!outX && !outY) continue;
-            var arrow = arrows[shown++];
-            arrow.Sprite = outX ? (at.X < 0 ? left : right) : (at.Y < 0 ? down : up);
-            var rt = RectTransform.Of(arrow.GameObject);
-            rt.AnchoredPosition = new Vector2(Math.Clamp(at.X, EdgeMargin, size.X - EdgeMargin), Math.Clamp(at.Y, EdgeMargin, size.Y - EdgeMargin));
-            if (!arrow.GameObject.ActiveSelf) arrow.GameObject.SetActive(true);
-        }
-        return shown;
-    }
-
     /// <summary>Builds the counter and the arrows on the arena's canvas.</summary>
     public static WaveArenaHud Build(EnemySpawner_Manager spawner, Canvas canvas)
     {
@@ -104,15 +70,7 @@ public sealed class WaveArenaHud : Behaviour
         hud.counterText = UiKit.Label(line, "", TextSize.Body, UiKit.Gold);
         hud.counter = counter.GameObject;
         counter.GameObject.SetActive(false);
-        var arrowSize = UiKit.ArtSize(ArrowRight);
-        for (int i = 0; i < MaxArrows; i++)
-        {
-            var rt = UiKit.Element("EnemyArrow", canvas.Transform, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, arrowSize);
-            var image = UiKit.Picture(rt, ArrowRight);
-            image.RaycastTarget = false;
-            hud.arrows.Add(image);
-            rt.GameObject.SetActive(false);
-        }
+        hud.enemyArrows = EnemyArrows.Build(canvas, MaxArrows);
         return hud;
     }
 }

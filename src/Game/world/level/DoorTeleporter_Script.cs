@@ -115,6 +115,7 @@ public class DoorTeleporter_Script : Behaviour, Interactable_Script, ITriggerLis
         if (HasEnemiesAlive())
         {
             if (anim is not null && anim) anim.SetTrigger("RemainEnemies");
+            DoorRefusalHint.Instance?.Refused(this);
             return;
         }
         isReadyToUse = false;
