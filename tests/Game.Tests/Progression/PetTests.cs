@@ -21,23 +21,6 @@ public class PetTests
     }
 
     [Fact]
-    public void The_free_first_pet_offers_no_purchase_and_choosing_it_claims_and_equips_it()
-    {
-        using var rig = new SelectorRig();
-        var m = rig.Pets;
-        m.StartUI();
-        Assert.Equal("Gratis", m.petCostUI!.Value);
-        Assert.False(m.unlockPetButton!.ActiveSelf);
-        Assert.True(m.usePetButton!.ActiveSelf);
-        m.UsePet();
-        Assert.True(m.allPets[0].unlocked);
-        Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.PetUnlocked(m.allPets[0].petBase.petName)));
-        Assert.Equal(0, rig.Wallet.Gems);
-        Assert.False(m.isChangingSkin);
-        Assert.Same(m.allPets[0].petBase, rig.Player.actualPet);
-    }
-
-    [Fact]
     public void Buying_pet_2_with_exactly_its_gems_keeps_the_selector_open_with_use_shown()
     {
         using var rig = new SelectorRig(gems: 30);

@@ -30,13 +30,11 @@ public class SelectorKeysTests
         using var rig = new SelectorRig();
         var keys = new InjectedDevices(rig.H.Runtime);
         var strip = Of(rig, which);
-        // Every pet owned, so the pet strip's use button stays in place while browsing (it swaps with buy otherwise).
-        foreach (var pet in rig.Pets.allPets) pet.unlocked = true;
         strip.Open();
         rig.H.StepSeconds(0.3f);             // past the guard against the opening press
         int start = strip.Index(), n = strip.Count();
         string? focus = Focused;
-        Assert.Equal("Use", focus);
+        Assert.Equal(which == "skins" ? "Use" : "Buy", focus);   // no pet is owned on a first run
 
         keys.Tap(Keys.Right);                 // down and up between two frames
         rig.H.Step();

@@ -16,23 +16,19 @@ public class SkinTests
     private static int IndexOf(Skin_Manager m, string name) => m.allSkins.FindIndex(s => s.name == name);
 
     [Fact]
-    public void A_first_run_wears_the_default_skin_not_owned_and_wearing_it_claims_it_for_free_without_a_buy_button()
+    public void A_first_run_wears_the_default_skin_not_owned_and_buying_it_is_free()
     {
         using var rig = new SelectorRig();
         var m = rig.Skins;
         Assert.Equal(0, m.currentSkinIndex);
         Assert.Same(m.allSkins[0].sprite, rig.Player.SkinPlayer!.Sprite);
-        Assert.False(m.allSkins[0].unlocked);
         m.StartUI();
+        Assert.True(m.unlockSkinButton!.ActiveSelf);
         Assert.Equal("Gratis", m.skinCostUI!.Value);
-        Assert.False(m.unlockSkinButton!.ActiveSelf);
-        Assert.True(m.useSkinButton!.ActiveSelf);
         m.UseSkin();
         Assert.True(m.allSkins[0].unlocked);
         Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.SkinUnlocked("Caballero")));
-        Assert.Equal(0, rig.Wallet.Coins);
-        Assert.False(m.isChangingSkin);
-        Assert.Equal("Caballero", PlayerPrefs.GetString(StoredKeys.LastSkinIndex));
+        Assert.True(m.isChangingSkin);
     }
 
     [Theory]

@@ -194,8 +194,7 @@ public class PetManager : Behaviour
     public void UpdateButtonsInteractability()
     {
         if (currentPetIndex == -1) return;
-        // A free pet offers no purchase: choosing it claims it for nothing.
-        bool owned = Current is { } pet && (pet.unlocked || pet.petBase.cost <= 0);
+        bool owned = Current?.unlocked ?? false;
         usePetButton?.SetActive(owned);
         unlockPetButton?.SetActive(!owned);
         SelectorCursor.KeepFocusOnShownButton(owned ? unlockPetButton : usePetButton, owned ? usePetButton : unlockPetButton);
@@ -212,7 +211,6 @@ public class PetManager : Behaviour
             return;
         }
         var pet = Current;
-        if (pet is not null && !pet.unlocked && pet.petBase.cost <= 0) UnlockPet();
         if (pet is null || !pet.unlocked)
         {
             Log.Warning("Pet locked");

@@ -343,8 +343,7 @@ public class Skin_Manager : Behaviour
     public void UpdateButtonsInteractability()
     {
         useSkinButton?.SetActive(true);
-        // A free skin offers no purchase: wearing it claims it for nothing.
-        bool owned = Current is not { } skin || skin.unlocked || skin.price <= 0;
+        bool owned = Current?.unlocked ?? true;
         unlockSkinButton?.SetActive(!owned);
         if (owned) SelectorCursor.KeepFocusOnShownButton(unlockSkinButton, useSkinButton);
         if (owned || coinHud is null || !coinHud) return;
@@ -360,7 +359,6 @@ public class Skin_Manager : Behaviour
             return;
         }
         var skin = Current;
-        if (skin is not null && !skin.unlocked && skin.price <= 0) UnlockSkin();
         if (skin is null || !skin.unlocked)
         {
             Log.Warning("Skin locked");
