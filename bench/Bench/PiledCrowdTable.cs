@@ -195,18 +195,17 @@ public static class PiledCrowdTable
     }
 
     /// <summary>Median (and 99th percentile) of the physics world's own step over the same bodies without the game's logic.</summary>
-    public static (double Median, double P99) BareStep(PhysicsWorld2D physics, float seconds)
+    public static (double Median, double P99) BareStep(PhysicsWorld2D physics, float seconds, int steps = 300)
     {
-        const int Steps = 300;
-        var times = new double[Steps];
+        var times = new double[steps];
         var watch = new Stopwatch();
-        for (int i = 0; i < Steps; i++)
+        for (int i = 0; i < steps; i++)
         {
             watch.Restart();
             physics.Step(seconds);
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        return (times[Steps / 2], times[(int)(Steps * 0.99)]);
+        return (times[steps / 2], times[(int)(steps * 0.99)]);
     }
 }

@@ -66,18 +66,6 @@ public static class SpeedTable
 
     /// <summary>Median of the physics world's own step over the same bodies, without the game's logic: the floor
     /// under the frame's cost. Measured after the frames, since it moves the crowd on without its brains.</summary>
-    private static double BarePhysicsStep(PhysicsWorld2D physics, float seconds)
-    {
-        const int Steps = 1000;
-        var times = new double[Steps];
-        var watch = new Stopwatch();
-        for (int i = 0; i < Steps; i++)
-        {
-            watch.Restart();
-            physics.Step(seconds);
-            times[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[Steps / 2];
-    }
+    private static double BarePhysicsStep(PhysicsWorld2D physics, float seconds) =>
+        PiledCrowdTable.BareStep(physics, seconds, steps: 1000).Median;
 }

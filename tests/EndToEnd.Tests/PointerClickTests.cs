@@ -44,11 +44,7 @@ public class PointerClickTests
 
     private static string Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), $"xdotool {string.Join(' ', args)} did not end");
+        Assert.True(RealKeys.Xdotool(out string output, args) != -1, $"xdotool {string.Join(' ', args)} did not end");
         return output;
     }
 }

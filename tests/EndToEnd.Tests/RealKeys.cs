@@ -97,7 +97,8 @@ public sealed class RealKeys : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
-    private static int Xdotool(out string output, params string[] args)
+    /// <summary>Runs xdotool once and gives its exit code (-1 when it is missing or hangs) and its output.</summary>
+    internal static int Xdotool(out string output, params string[] args)
     {
         output = "";
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -15,7 +15,7 @@ public class SkinGridTests
     public void Real_keys_walk_the_grid_to_a_downloaded_skin_in_its_third_row_and_the_view_and_scroll_bar_follow()
     {
         Skip.IfNot(GameRunner.HasDisplay, "no DISPLAY to open a window on");
-        Skip.IfNot(Xdotool(out _, "version") == 0, "xdotool is not installed");
+        Skip.IfNot(RealKeys.Xdotool(out _, "version") == 0, "xdotool is not installed");
         var root = GameRunner.TempDir("gk-e2e-grid");
         var data = Path.Combine(root, "game");
         try
@@ -38,35 +38,35 @@ public class SkinGridTests
             foreach (var f in shots) { args.Add("--screenshot"); args.Add($"{f}:{Shot(f)}"); }
             var game = Task.Run(() => GameRunner.Run(args, TimeSpan.FromSeconds(120)));
 
-            Assert.Equal(0, Xdotool(out string ids, "search", "--sync", "--onlyvisible", "--name", "Gloam Knights"));
+            Assert.Equal(0, RealKeys.Xdotool(out string ids, "search", "--sync", "--onlyvisible", "--name", "Gloam Knights"));
             string window = ids.Split('\n')[0].Trim();
             string log = Path.Combine(data, "log.txt");
             // The selector is open once the scripted press has come; the list opens with a real click on LISTA.
             Assert.True(WaitFor(() => PublishedSkins.All(c => Read(log).Contains("Skin " + c + " saved!")) && Frames(data, shots) >= 1, 60),
                 "the published skins were not downloaded: " + Read(log));
             Thread.Sleep(800);
-            Xdotool(out _, "windowfocus", "--sync", window);
-            Xdotool(out _, "mousemove", "--window", window, "270", "545");
+            RealKeys.Xdotool(out _, "windowfocus", "--sync", window);
+            RealKeys.Xdotool(out _, "mousemove", "--window", window, "270", "545");
             Thread.Sleep(200);
-            Xdotool(out _, "mousedown", "1");
+            RealKeys.Xdotool(out _, "mousedown", "1");
             Thread.Sleep(150);
-            Xdotool(out _, "mouseup", "1");
+            RealKeys.Xdotool(out _, "mouseup", "1");
             Assert.True(WaitFor(() => Read(log).Contains("Skin list opened with 10 skins"), 20), "the list did not open with ten skins: " + Read(log));
             // A picture of the list as it opened, before any key.
             int openedAt = Frames(data, shots);
             Assert.True(WaitFor(() => Frames(data, shots) > openedAt, 10), "no picture of the open list");
             foreach (var key in new[] { "Down", "Down", "Right" })
             {
-                Xdotool(out _, "key", "--delay", "120", key);
+                RealKeys.Xdotool(out _, "key", "--delay", "120", key);
                 Thread.Sleep(250);
             }
             Thread.Sleep(400);
             // A picture of the list on its third row, before Return closes it.
             int scrolledAt = Frames(data, shots);
             Assert.True(WaitFor(() => Frames(data, shots) > scrolledAt, 10), "no picture of the scrolled list");
-            Xdotool(out _, "key", "Return");
+            RealKeys.Xdotool(out _, "key", "Return");
             Thread.Sleep(600);
-            Xdotool(out _, "key", "Return");
+            RealKeys.Xdotool(out _, "key", "Return");
             Assert.True(WaitFor(() => Read(log).Contains("Skin unlocked: "), 20), "the second Return bought nothing: " + Read(log));
             var run = game.Result;
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -129,20 +129,5 @@ public class SkinGridTests
             Thread.Sleep(50);
         }
         return condition();
-    }
-
-    private static int Xdotool(out string output, params string[] args)
-    {
-        output = "";
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(20_000)) { p.Kill(); return -1; }
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
     }
 }
